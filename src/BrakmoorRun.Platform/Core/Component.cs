@@ -1,0 +1,149 @@
+using System.Collections;
+
+namespace BrakmoorRun.Platform;
+
+/// <summary>
+/// A behaviour attached to a scene object. The world calls the overridden callbacks, in this order
+/// over a component's life:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once, when the object is first active in a live world;</item>
+/// <item><see cref="OnActivate"/> each time the object becomes active in its hierarchy (and the component is enabled);</item>
+/// <item><see cref="OnStart"/> once, at the start of the first frame after its first activation;</item>
+/// <item>each frame while active: <see cref="OnPhysicsStep"/> per fixed step with <see cref="OnTriggerEnter"/> /
+///   <see cref="OnTriggerExit"/> after it, then <see cref="OnUpdate"/>, then <see cref="OnLateUpdate"/>;</item>
+/// <item><see cref="OnApplicationPause"/> when the application goes to or returns from the background;</item>
+/// <item><see cref="OnDeactivate"/> each time the object stops being active (destruction included);</item>
+/// <item><see cref="OnDestroy"/> once, at the end of the frame in which it was destroyed, if it was ever created.</item>
+/// </list>
+/// Only callbacks a type overrides are walked, from per-callback lists. Public fields are the
+/// designer's values; they are copied when a template is cloned.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? m_SceneObject;
+    private bool m_Enabled = true;
+    internal readonly int[] slots = { -1, -1, -1, -1 };
+    internal List<TimedTask>? tasks;
+
+    public SceneObject SceneObject => m_SceneObject ?? throw new InvalidOperationException(GetType().Name + " is not attached to an object.");
+
+    public SceneNode Node => SceneObject.Node;
+
+    /// <summary>The world of the object, or the current world for components on templates.</summary>
+    public World World => m_SceneObject?.World ?? World.Current;
+
+    public string Name => SceneObject.Name;
+
+    internal bool IsCreated { get; set; }
+
+    internal bool IsStarted { get; set; }
+
+    internal bool IsActiveCallbacks { get; set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Whether the component takes part while its object is active.</summary>
+    public bool Enabled
+    {
+        get => m_Enabled;
+        set
+        {
+            if (m_Enabled == value)
+            {
+                return;
+            }
+            m_Enabled = value;
+            m_SceneObject?.World?.OnEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and its object active in a live world.</summary>
+    public bool IsActiveAndEnabled => m_Enabled && m_SceneObject != null && m_SceneObject.ActiveInHierarchy && !IsDestroyed;
+
+    internal void Bind(SceneObject owner) => m_SceneObject = owner;
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>
+    /// Starts a timed task owned by this component: its first part runs now, up to its first wait.
+    /// It stops for good when this object is deactivated or destroyed.
+    /// </summary>
+    public TimedTask StartTask(IEnumerator routine) => World.Tasks.Start(this, routine);
+
+    public void StopTask(TimedTask? task) => task?.Stop();
+
+    public void StopAllTasks()
+    {
+        if (tasks == null)
+        {
+            return;
+        }
+        for (int i = tasks.Count - 1; i >= 0; i--)
+        {
+            tasks[i].Stop();
+        }
+        tasks.Clear();
+    }
+
+    /// <summary>Removes this component at the end of the frame.</summary>
+    public void DestroyComponent() => World.DestroyComponent(this);
+
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnActivate()
+    {
+    }
+
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnUpdate()
+    {
+    }
+
+    protected internal virtual void OnLateUpdate()
+    {
+    }
+
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(TriggerVolume other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(TriggerVolume other)
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnDeactivate()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>
+    /// Called on a fresh clone after its public fields were copied from <paramref name="source"/>;
+    /// components with private designer state copy it here, remapping references through
+    /// <paramref name="map"/>.
+    /// </summary>
+    protected internal virtual void OnCloned(Component source, CloneMap map)
+    {
+    }
+}

@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace BrakmoorRun.Platform;
+
+/// <summary>What the world needs to know about a component type, worked out once per type.</summary>
+internal sealed class ComponentTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> s_Cache = new();
+
+    private ComponentTypeInfo(Type type)
+    {
+        HasUpdate = Overrides(type, nameof(Component.OnUpdate));
+        HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate));
+        HasPhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));
+        HasApplicationPause = Overrides(type, nameof(Component.OnApplicationPause));
+        HasStart = Overrides(type, nameof(Component.OnStart));
+        HasTrigger = Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerExit));
+        var fields = new List<FieldInfo>();
+        for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsPublic || f.IsDefined(typeof(DesignerFieldAttribute), false))
+                {
+                    if (!f.IsInitOnly)
+                    {
+                        fields.Add(f);
+                    }
+                }
+            }
+        }
+        CopiedFields = fields.ToArray();
+    }
+
+    public bool HasUpdate { get; }
+    public bool HasLateUpdate { get; }
+    public bool HasPhysicsStep { get; }
+    public bool HasApplicationPause { get; }
+    public bool HasStart { get; }
+    public bool HasTrigger { get; }
+
+    /// <summary>Public fields and those marked as designer data, copied when cloning.</summary>
+    public FieldInfo[] CopiedFields { get; }
+
+    public static ComponentTypeInfo Get(Type type) => s_Cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
+
+    private static bool Overrides(Type type, string name)
+    {
+        MethodInfo? m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}

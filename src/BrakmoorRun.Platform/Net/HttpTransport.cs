@@ -1,0 +1,59 @@
+using System.Net;
+
+namespace BrakmoorRun.Platform;
+
+/// <summary>
+/// The platform's HTTP client: one cookie container for the session, the client's default time-out,
+/// transfers on the thread pool, completion flagged for the main thread. A reply with a status of
+/// 400 or more is an error carrying the status line as its text.
+/// </summary>
+public sealed class HttpTransport : IHttpTransport, IDisposable
+{
+    private readonly HttpClient m_Client;
+
+    public HttpTransport()
+    {
+        Cookies = new CookieContainer();
+        var handler = new HttpClientHandler { CookieContainer = Cookies, UseCookies = true };
+        m_Client = new HttpClient(handler);
+    }
+
+    public CookieContainer Cookies { get; }
+
+    public HttpRequest Get(string url)
+    {
+        var request = new HttpRequest("GET", url);
+        _ = Send(request, () => new HttpRequestMessage(HttpMethod.Get, url));
+        return request;
+    }
+
+    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form)
+    {
+        var request = new HttpRequest("POST", url);
+        var pairs = form.ToArray();
+        _ = Send(request, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(pairs) });
+        return request;
+    }
+
+    private async Task Send(HttpRequest request, Func<HttpRequestMessage> make)
+    {
+        try
+        {
+            using HttpRequestMessage message = make();
+            using HttpResponseMessage response = await m_Client.SendAsync(message, request.CancellationToken).ConfigureAwait(false);
+            string text = await response.Content.ReadAsStringAsync(request.CancellationToken).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            request.Complete(code, text, code >= 400 ? "HTTP/1.1 " + code + " " + response.ReasonPhrase : null);
+        }
+        catch (OperationCanceledException) when (request.IsAborted)
+        {
+            request.Complete(0, "", "Request aborted");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            request.Complete(0, "", e.Message);
+        }
+    }
+
+    public void Dispose() => m_Client.Dispose();
+}

@@ -1,0 +1,82 @@
+namespace BrakmoorRun.Platform;
+
+/// <summary>Scenes by name: synchronous and background loads that replace the current scene.</summary>
+public sealed class SceneManager
+{
+    private readonly World m_World;
+    private readonly Dictionary<string, ISceneSource> m_Catalog = new();
+    private readonly List<SceneLoadOperation> m_Loads = new();
+
+    internal SceneManager(World world)
+    {
+        m_World = world;
+    }
+
+    /// <summary>The name of the scene loaded last.</summary>
+    public string ActiveSceneName { get; private set; } = "";
+
+    public void Register(ISceneSource source) => m_Catalog[source.Name] = source;
+
+    public bool Contains(string name) => m_Catalog.ContainsKey(name);
+
+    /// <summary>Replaces the current scene at once.</summary>
+    public void LoadScene(string name)
+    {
+        if (!m_Catalog.TryGetValue(name, out ISceneSource? source))
+        {
+            Log.Error("Scene \"" + name + "\" is not in the catalog");
+            return;
+        }
+        IReadOnlyList<SceneObject> roots = source is BuiltScene built ? built.Build() : Drain(source.BeginLoad(m_World));
+        Activate(name, roots);
+    }
+
+    /// <summary>Starts a background load; the scene replaces the current one once activation is allowed.</summary>
+    public SceneLoadOperation? LoadSceneAsync(string name)
+    {
+        if (!m_Catalog.TryGetValue(name, out ISceneSource? source))
+        {
+            Log.Error("Scene \"" + name + "\" is not in the catalog");
+            return null;
+        }
+        var operation = new SceneLoadOperation(name, source.BeginLoad(m_World));
+        m_Loads.Add(operation);
+        return operation;
+    }
+
+    internal void ApplyPendingActivation()
+    {
+        for (int i = 0; i < m_Loads.Count; i++)
+        {
+            SceneLoadOperation operation = m_Loads[i];
+            if (operation.ReadyToActivate)
+            {
+                m_Loads.RemoveAt(i);
+                Activate(operation.SceneName, operation.TakeRoots());
+                operation.MarkDone();
+                return;
+            }
+        }
+    }
+
+    private static IReadOnlyList<SceneObject> Drain(ISceneLoadJob job)
+    {
+        SpinWait spin = default;
+        while (!job.IsLoaded)
+        {
+            spin.SpinOnce();
+        }
+        return job.TakeRoots();
+    }
+
+    private void Activate(string name, IReadOnlyList<SceneObject> roots)
+    {
+        m_World.UnloadSceneObjects();
+        ActiveSceneName = name;
+        foreach (SceneObject root in roots)
+        {
+            m_World.Add(root);
+        }
+        Log.Info("Scene \"" + name + "\" loaded");
+    }
+}

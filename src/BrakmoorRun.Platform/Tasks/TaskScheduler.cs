@@ -1,0 +1,164 @@
+using System.Collections;
+
+namespace BrakmoorRun.Platform;
+
+/// <summary>Runs the world's timed tasks at their two points in the frame.</summary>
+public sealed class TaskScheduler
+{
+    private readonly World m_World;
+    private readonly List<TimedTask> m_Tasks = new();
+
+    internal TaskScheduler(World world)
+    {
+        m_World = world;
+    }
+
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (TimedTask t in m_Tasks)
+            {
+                if (!t.IsDone)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    internal TimedTask Start(Component owner, IEnumerator routine)
+    {
+        var task = new TimedTask(owner, routine) { startedFrame = m_World.Clock.FrameCount };
+        if (owner.IsDestroyed || owner.SceneObject.World == null || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning("Timed task not started: " + owner.GetType().Name + " on \"" + owner.SceneObject.Name + "\" is inactive");
+            task.Finish();
+            return task;
+        }
+        owner.tasks ??= new List<TimedTask>();
+        owner.tasks.Add(task);
+        m_Tasks.Add(task);
+        Advance(task);
+        return task;
+    }
+
+    /// <summary>Resumes the tasks waiting for the next frame, for seconds, for a predicate or an operation.</summary>
+    internal void RunFrameTasks() => Run(endOfFrame: false);
+
+    internal void RunEndOfFrameTasks() => Run(endOfFrame: true);
+
+    private void Run(bool endOfFrame)
+    {
+        int count = m_Tasks.Count;
+        int frame = m_World.Clock.FrameCount;
+        double now = m_World.Clock.TimeAsDouble;
+        for (int i = 0; i < count; i++)
+        {
+            TimedTask task = m_Tasks[i];
+            if (task.IsDone || task.running)
+            {
+                continue;
+            }
+            bool ready;
+            switch (task.wait)
+            {
+                case TimedTask.WaitKind.EndOfFrame:
+                    ready = endOfFrame;
+                    break;
+                case TimedTask.WaitKind.NextFrame:
+                    ready = !endOfFrame && task.startedFrame < frame;
+                    break;
+                case TimedTask.WaitKind.Seconds:
+                    ready = !endOfFrame && now >= task.resumeAt;
+                    break;
+                case TimedTask.WaitKind.Predicate:
+                    ready = !endOfFrame && Test(task);
+                    break;
+                case TimedTask.WaitKind.Operation:
+                    ready = !endOfFrame && task.operation!.IsDone;
+                    break;
+                default:
+                    ready = false;
+                    break;
+            }
+            if (ready)
+            {
+                Advance(task);
+            }
+        }
+        m_Tasks.RemoveAll(static t => t.IsDone);
+    }
+
+    private static bool Test(TimedTask task)
+    {
+        try
+        {
+            return task.predicate!();
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e);
+            task.Stop();
+            return false;
+        }
+    }
+
+    private void Advance(TimedTask task)
+    {
+        task.running = true;
+        bool more;
+        try
+        {
+            more = task.routine!.MoveNext();
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e);
+            more = false;
+        }
+        task.running = false;
+        if (task.IsDone)
+        {
+            return;
+        }
+        if (!more)
+        {
+            task.Finish();
+            return;
+        }
+        task.startedFrame = m_World.Clock.FrameCount;
+        object? yielded = task.routine!.Current;
+        switch (yielded)
+        {
+            case null:
+                task.wait = TimedTask.WaitKind.NextFrame;
+                break;
+            case WaitForEndOfFrame:
+                task.wait = TimedTask.WaitKind.EndOfFrame;
+                break;
+            case WaitForSeconds seconds:
+                task.wait = TimedTask.WaitKind.Seconds;
+                task.resumeAt = m_World.Clock.TimeAsDouble + seconds.Seconds;
+                Wait.Recycle(seconds);
+                break;
+            case WaitUntil until:
+                task.wait = TimedTask.WaitKind.Predicate;
+                task.predicate = until.Predicate;
+                break;
+            case IAsyncOperation operation:
+                task.wait = TimedTask.WaitKind.Operation;
+                task.operation = operation;
+                break;
+            case IEnumerator nested:
+                task.wait = TimedTask.WaitKind.Operation;
+                task.operation = Start(task.Owner, nested);
+                break;
+            default:
+                task.wait = TimedTask.WaitKind.NextFrame;
+                break;
+        }
+    }
+}
