@@ -1,9 +1,11 @@
 namespace BrakmoorRun.Platform;
 
-/// <summary>What there is to draw this frame; the host's renderer draws it.</summary>
+/// <summary>What there is to draw this frame: the live renderers, the cameras, light, sky and fog. The host's renderer draws it.</summary>
 public sealed class RenderWorld
 {
     private readonly World m_World;
+    private readonly List<MeshRenderer> m_Renderers = new();
+    private readonly List<Camera> m_Cameras = new();
 
     internal RenderWorld(World world)
     {
@@ -12,8 +14,42 @@ public sealed class RenderWorld
 
     internal World World => m_World;
 
+    public RenderSettings Settings { get; set; } = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => m_Renderers;
+
+    public IReadOnlyList<Camera> Cameras => m_Cameras;
+
+    /// <summary>The camera the frame is drawn from: the active one with the highest depth.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (Camera c in m_Cameras)
+            {
+                if (best == null || c.depth > best.depth)
+                {
+                    best = c;
+                }
+            }
+            return best;
+        }
+    }
+
+    /// <summary>Draw calls the host issued for the last frame.</summary>
+    public int DrawCalls { get; set; }
+
     /// <summary>The host's drawing of the frame; none when headless.</summary>
     public Action<World>? FrameRenderer { get; set; }
+
+    internal void Register(MeshRenderer renderer) => m_Renderers.Add(renderer);
+
+    internal void Unregister(MeshRenderer renderer) => m_Renderers.Remove(renderer);
+
+    internal void RegisterCamera(Camera camera) => m_Cameras.Add(camera);
+
+    internal void UnregisterCamera(Camera camera) => m_Cameras.Remove(camera);
 
     internal void Render() => FrameRenderer?.Invoke(m_World);
 }

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace BrakmoorRun.Platform;
+
+/// <summary>The scene's light, sky and fog.</summary>
+public sealed class RenderSettings
+{
+    public Color SkyColor { get; set; } = Color.FromHex(0x8EC9F0);
+    public Color FogColor { get; set; } = Color.FromHex(0xBFDDF2);
+    public float FogStart { get; set; } = 40f;
+    public float FogEnd { get; set; } = 160f;
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
+    public Color LightColor { get; set; } = Color.White;
+    public Color AmbientColor { get; set; } = Color.FromHex(0x6A7280);
+}
