@@ -1,0 +1,33 @@
+namespace BrakmoorRun.Content;
+
+/// <summary>How a session starts: the command line's choices, handed to <see cref="GameBootstrap"/>.</summary>
+public sealed class StartSettings
+{
+    /// <summary>No window and no audio device.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>Watch the track assemble and run with no runner input (a viewing scene).</summary>
+    public bool DemoTrack { get; set; }
+
+    /// <summary>Start a run directly with the runner, before the front-end screens.</summary>
+    public bool DemoRun { get; set; }
+
+    /// <summary>Enter this game state directly (for example "Game").</summary>
+    public string? StartState { get; set; }
+
+    public string Stage { get; set; } = "Default";
+
+    public int Character { get; set; }
+
+    /// <summary>A bot plays by synthesising swipes.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Replaces every clock seed, so a run replays exactly.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>The ranking service's address, when given on the command line.</summary>
+    public string? RankingUrl { get; set; }
+
+    /// <summary>Render the audio to this WAV file.</summary>
+    public string? AudioOut { get; set; }
+}
