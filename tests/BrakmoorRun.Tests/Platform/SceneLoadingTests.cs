@@ -79,7 +79,12 @@ public sealed class SceneLoadingTests : IDisposable
         }));
         SceneLoadOperation op = m_T.World.Scenes.LoadSceneAsync("B")!;
         op.AllowSceneActivation = true;
-        m_T.StepUntil(() => op.IsDone, 600);
+        // The build runs on a worker thread, in wall-clock time.
+        m_T.StepUntil(() =>
+        {
+            Thread.Sleep(1);
+            return op.IsDone;
+        }, 5000);
         Assert.NotNull(m_T.World.Find("Leaf"));
     }
 }
