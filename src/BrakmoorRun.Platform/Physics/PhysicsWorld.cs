@@ -63,7 +63,12 @@ public sealed class PhysicsWorld
         {
             Grow();
         }
-        volume.physicsId = m_NextId++;
+        // The id keys the volume's pairs: kept for life, so switching a volume off and on again
+        // within one step neither ends nor restarts its overlaps.
+        if (volume.physicsId == 0)
+        {
+            volume.physicsId = m_NextId++;
+        }
         volume.physicsIndex = m_Count;
         m_Volumes[m_Count++] = volume;
     }
