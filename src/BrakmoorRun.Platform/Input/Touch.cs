@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace BrakmoorRun.Platform;
 
@@ -23,6 +24,19 @@ public struct InputFrame
     public bool backKeyDown;
     public int screenWidth;
     public int screenHeight;
+
+    /// <summary>Characters typed this frame, for input fields; '\b' is a backspace, '\n' the enter key.</summary>
+    public int typedCount;
+    public TypedChars typedChars;
+}
+
+/// <summary>A frame's typed characters, stored inline so polling never allocates.</summary>
+[InlineArray(Capacity)]
+public struct TypedChars
+{
+    public const int Capacity = 16;
+
+    private char _element0;
 }
 
 /// <summary>A source of touches: the desktop's mouse and keys, a script in tests, the autoplay bot.</summary>

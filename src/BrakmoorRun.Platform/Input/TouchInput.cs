@@ -24,6 +24,13 @@ public sealed class TouchInput
 
     public bool BackKeyDown => m_Frame.backKeyDown;
 
+    /// <summary>Characters typed this frame ('\b' backspace, '\n' enter).</summary>
+    public int TypedCount => m_Frame.typedCount;
+
+    public char GetTypedChar(int index) => (uint)index < (uint)Math.Min(m_Frame.typedCount, TypedChars.Capacity)
+        ? m_Frame.typedChars[index]
+        : throw new ArgumentOutOfRangeException(nameof(index), "No typed character at index " + index);
+
     public int ScreenWidth => m_Frame.screenWidth;
 
     public int ScreenHeight => m_Frame.screenHeight;
@@ -42,6 +49,8 @@ public sealed class TouchInput
     {
         int w = m_Frame.screenWidth;
         int h = m_Frame.screenHeight;
+        // Devices that know nothing of typing must not repeat the last frame's characters.
+        m_Frame.typedCount = 0;
         Device.Poll(ref m_Frame);
         if (Overlay != null && m_Frame.touchCount == 0)
         {
