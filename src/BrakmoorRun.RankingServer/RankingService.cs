@@ -114,6 +114,8 @@ public static partial class RankingService
         });
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        // One line per request from the framework drowns the service's own lines.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         if (options.JsonConsoleLogs)
         {
             builder.Logging.AddJsonConsole(o => o.IncludeScopes = false);

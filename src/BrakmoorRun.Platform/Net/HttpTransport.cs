@@ -49,8 +49,9 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
         {
             request.Complete(0, "", "Request aborted");
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the waiting task must be resumed.
             request.Complete(0, "", e.Message);
         }
     }
