@@ -11,9 +11,12 @@ public static class Program
         {
             case "frameloop":
                 return FrameLoopBench.Run(rest);
+            case "localisation":
+                return LocalisationBench.Run(rest);
             default:
                 Console.WriteLine("usage: BrakmoorRun.Bench <benchmark> [options]");
                 Console.WriteLine("  frameloop   bare frame loop: 1,000 per-frame components, 200 timed tasks");
+                Console.WriteLine("  localisation  translator pass over 300 labels after 1 and after 1,000 state entries");
                 return which.Length == 0 ? 0 : 2;
         }
     }
