@@ -190,7 +190,22 @@ public sealed class GUITranslatorTests : IDisposable
         Settle();
 
         Assert.Same(hello, source.clip);
+        Assert.False(source.IsPlaying);
         Assert.Same(hello, translator.GetLocalisedAudio("voice"));
+    }
+
+    [Fact]
+    public void A_picture_that_starts_before_any_translator_registers_once_one_is_claimed()
+    {
+        SceneObject obj = Widget("Early");
+        UiImage image = obj.AddComponent<UiImage>();
+        obj.AddComponent<LocalisedImage>().key = "title";
+        m_T.World.Add(obj);
+        m_T.Step(2);
+        GUITranslator translator = AddTranslator();
+        Settle();
+        Assert.Same(m_English, image.sprite);
+        Assert.Single(translator.localisedObjectsInScene);
     }
 
     [Fact]
