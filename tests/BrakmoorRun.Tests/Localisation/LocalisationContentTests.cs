@@ -1,5 +1,7 @@
 using System.Reflection;
+using BrakmoorRun.Content;
 using BrakmoorRun.Content.Localisation;
+using BrakmoorRun.Content.Scenes;
 using BrakmoorRun.Platform;
 using BrakmoorRun.Tests.Harness;
 using LocalisationAndTranslation;
@@ -57,6 +59,42 @@ public sealed class LocalisationContentTests : IDisposable
             Assert.Equal(sprites.Length, sprites.Select(s => Convert.ToBase64String(s!.Pixels)).Distinct().Count());
         }
         Assert.Empty(m_Logs.Lines);
+    }
+
+    [Fact]
+    public void Every_widget_the_built_scenes_mark_has_a_key_with_a_value_in_every_language()
+    {
+        using var t = new TestWorld();
+        LanguageManager texts = LoadTexts();
+        LocalisationManager pictures = LoadPictures();
+        var widgets = new List<ILocalisedObject>();
+        foreach (ISceneSource source in new[] { LoadingScene.Create(), MainScene.Create(new StartSettings { Headless = true }) })
+        {
+            foreach (SceneObject root in ((BuiltScene)source).Build())
+            {
+                root.GetComponentsInChildren(widgets, includeInactive: true);
+            }
+        }
+        m_Logs.Clear();
+
+        var missing = new List<string>();
+        foreach (ILocalisedObject widget in widgets)
+        {
+            foreach (Language language in texts.languages)
+            {
+                bool found = widget.Type switch
+                {
+                    EntryType.Text => !string.IsNullOrWhiteSpace(texts.GetTranslation(widget.Key, language.name)),
+                    EntryType.Image => pictures.GetLocalisedSprite(widget.Key, language.name) != null,
+                    _ => pictures.GetLocalisedAudioClip(widget.Key, language.name) != null,
+                };
+                if (!found)
+                {
+                    missing.Add(widget.SceneObject.Name + " '" + widget.Key + "' in " + language.name);
+                }
+            }
+        }
+        Assert.Empty(missing);
     }
 
     [Fact]
