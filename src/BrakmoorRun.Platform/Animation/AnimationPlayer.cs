@@ -36,12 +36,12 @@ public class AnimationPlayer : Component
     /// <summary>Normalised time of the clip now playing.</summary>
     public float NormalizedTime => m_Time;
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         World.Animation.Register(this);
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (playAutomatically)
         {
@@ -49,7 +49,7 @@ public class AnimationPlayer : Component
         }
     }
 
-    protected internal override void OnDeactivate() => World.Animation.Unregister(this);
+    protected override void OnDeactivate() => World.Animation.Unregister(this);
 
     /// <summary>Plays the default clip from its start; false (and nothing) without one.</summary>
     public bool Play()

@@ -47,11 +47,11 @@ public class Animator : Component
         }
     }
 
-    protected internal override void OnCreate() => EnsureBound();
+    protected override void OnCreate() => EnsureBound();
 
-    protected internal override void OnActivate() => World.Animation.Register(this);
+    protected override void OnActivate() => World.Animation.Register(this);
 
-    protected internal override void OnDeactivate() => World.Animation.Unregister(this);
+    protected override void OnDeactivate() => World.Animation.Unregister(this);
 
     // Parameters.
 

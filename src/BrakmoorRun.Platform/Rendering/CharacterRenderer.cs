@@ -15,7 +15,7 @@ public class CharacterRenderer : MeshRenderer
     /// <summary>The glow material (the second one), or none.</summary>
     public Material? GlowMaterial => materials.Length > 1 ? materials[1] : null;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         MakeMaterialsOwn();
