@@ -7,7 +7,7 @@ namespace BrakmoorRun.Content.Characters;
 
 /// <summary>
 /// Puts a runner model through every state of its controller, setting the parameters the way the
-/// runner's game code does: intro, run, lane change, jump, slide, hit, a spell of invincibility,
+/// runner's game code does: standing, intro, run, lane change, jump, slide, hit, a spell of invincibility,
 /// stop and victory, death, and again.
 /// </summary>
 public sealed class CharacterShowcase : Component
@@ -35,8 +35,12 @@ public sealed class CharacterShowcase : Component
         while (animator != null)
         {
             Animator a = animator;
-            bool leavesHouse = a.HasState(0, Animator.StringToHash(LeavingTheHouse));
+            // Runners that can walk out of the house do so every other cycle and pray otherwise.
+            bool leavesHouse = a.HasState(0, Animator.StringToHash(LeavingTheHouse)) && Cycles % 2 == 0;
             a.SetBool(Dead, false);
+            a.SetBool(Moving, false);
+            a.Play(Idle);
+            yield return Wait.Seconds(1f);
             a.SetBool(Moving, true);
             if (leavesHouse)
             {
