@@ -58,7 +58,7 @@ public class Canvas : Component
         }
     }
 
-    protected internal override void OnActivate() => World.Ui.RegisterCanvas(this);
+    protected override void OnActivate() => World.Ui.RegisterCanvas(this);
 
-    protected internal override void OnDeactivate() => World.Ui.UnregisterCanvas(this);
+    protected override void OnDeactivate() => World.Ui.UnregisterCanvas(this);
 }
