@@ -48,14 +48,17 @@ internal static class TrackFixture
         return obj.AddComponent<T>();
     }
 
+    /// <summary>A tutorial template: its root is the layer-12 volume, the obstacle to pass hangs below it.</summary>
     public static TutorialObstacle Tutorial(MovementType movement)
     {
-        var obj = new SceneObject("Tutorial" + movement);
-        var volume = new SceneObject("Volume") { Layer = 12 };
-        volume.Node.SetParent(obj.Node, false);
-        volume.AddComponent<TriggerVolume>();
-        var tutorial = volume.AddComponent<TutorialObstacle>();
+        var obj = new SceneObject("Tutorial" + movement) { Layer = 12 };
+        obj.AddComponent<TriggerVolume>().size = new Vector3(4.5f, 3f, 6f);
+        var tutorial = obj.AddComponent<TutorialObstacle>();
         tutorial.movement = movement;
+        var wall = new SceneObject("Wall") { Layer = 9 };
+        wall.Node.SetParent(obj.Node, false);
+        wall.AddComponent<TriggerVolume>();
+        wall.AddComponent<AllLaneObstacle>();
         return tutorial;
     }
 
