@@ -19,6 +19,8 @@ public sealed partial class World
 
         // Input first, so everything in the frame sees the same touches.
         Input.Poll();
+        // The interface takes presses on its elements before game code reads the touch (no swipe from a button press).
+        Ui.ProcessPointer();
         // A scene that finished loading replaces the old one before anything runs against it.
         Scenes.ApplyPendingActivation();
         // Components activated since the last frame run their first-run callback before any other.
