@@ -1,18 +1,31 @@
 namespace BrakmoorRun.Bench;
 
+/// <summary>Benchmarks of the hot paths; the first argument picks one. Run in Release.</summary>
 public static class Program
 {
+    private static readonly (string Name, string What, Func<string[], int> Run)[] s_Benchmarks =
+    {
+        ("frameloop", "bare frame loop: 1,000 per-frame components, 200 timed tasks", FrameLoopBench.Run),
+        ("audio", "mixing cost with 16 voices and 4 stems, allocations in the mix", AudioBench.Run),
+        ("audio-clips", "time to synthesise the game's clips", AudioClipsBench.Run),
+    };
+
     public static int Main(string[] args)
     {
-        string command = args.Length > 0 ? args[0] : "";
+        string which = args.Length > 0 ? args[0] : "";
         string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
-        switch (command)
+        foreach ((string name, _, Func<string[], int> run) in s_Benchmarks)
         {
-            case "audio": return AudioBench.Run(rest);
-            case "audio-clips": return AudioClipsBench.Run(rest);
-            default:
-                Console.Error.WriteLine("usage: BrakmoorRun.Bench <audio|audio-clips> [options]");
-                return 2;
+            if (name == which)
+            {
+                return run(rest);
+            }
         }
+        Console.WriteLine("usage: BrakmoorRun.Bench <benchmark> [options]");
+        foreach ((string name, string what, _) in s_Benchmarks)
+        {
+            Console.WriteLine("  " + name.PadRight(14) + what);
+        }
+        return which.Length == 0 ? 0 : 2;
     }
 }

@@ -86,7 +86,7 @@ public sealed class AudioSource : Component
         return true;
     }
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         if (playOnAwake && clip != null)
         {
@@ -94,7 +94,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnDeactivate() => Stop();
+    protected override void OnDeactivate() => Stop();
 
-    protected internal override void OnDestroy() => Stop();
+    protected override void OnDestroy() => Stop();
 }
