@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Reflection;
 using BrakmoorRun.Game.Audio;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Platform;
@@ -34,7 +33,7 @@ internal static class AudioFixtures
     /// <summary>Forgets the shared settings record, as a fresh application start would.</summary>
     public static void ForgetPlayerData()
     {
-        typeof(PlayerData).GetField("m_Instance", BindingFlags.NonPublic | BindingFlags.Static)?.SetValue(null, null);
+        PlayerData.ResetInstance();
     }
 
     /// <summary>
@@ -102,7 +101,7 @@ internal sealed class SpeedRamp : Component
     public float ratioPerSecond;
     public bool moving = true;
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (!moving)
         {
