@@ -47,6 +47,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
             Raylib.CloseAudioDevice();
             throw new InvalidOperationException("the audio stream could not be created");
         }
+        // The device mixes a centred stream at 0.6875 (its pan law): make up for it so the device plays the mix as mixed.
+        Raylib.SetAudioStreamVolume(output.m_Stream, 1f / 0.6875f);
         Raylib.PlayAudioStream(output.m_Stream);
         output.m_Open = true;
         return output;

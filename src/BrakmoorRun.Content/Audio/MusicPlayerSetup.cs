@@ -12,10 +12,10 @@ public static class MusicPlayerSetup
 {
     public const string ObjectName = "MusicPlayer";
 
-    // Designer levels in decibels: the music sits a little under the effects.
+    // Designer levels in decibels: effects clips are mastered hotter than the music, so their bus is lower.
     public const float MasterDb = 0f;
-    public const float MusicDb = -3f;
-    public const float EffectsDb = 0f;
+    public const float MusicDb = 0f;
+    public const float EffectsDb = -6f;
 
     /// <summary>A detached music player object for a scene's roots; its mixer is the world's.</summary>
     public static SceneObject Build(World world, GameAudioLibrary? library = null)
