@@ -1,4 +1,5 @@
 using BrakmoorRun.Platform;
+using LocalisationAndTranslation;
 
 namespace BrakmoorRun.Game.Flow;
 
@@ -106,12 +107,7 @@ public sealed class GameManager : Component
             m_stateStack.RemoveAt(m_stateStack.Count - 1);
         }
         m_stateStack.Add(state);
-        UpdateLocalisation();
-    }
-
-    private static void UpdateLocalisation()
-    {
-        // The scene translator re-applies the current language to every registered widget.
-        LocalisationHook.UpdateLocalisedObjects?.Invoke();
+        // The screen just entered shows the current language.
+        GUITranslator.Instance?.UpdateLocalisedObjects();
     }
 }
