@@ -51,5 +51,7 @@ public sealed class DemoInputLog : Component
         list.Add(new UiDrawCommand { kind = UiDrawKind.Text, position = new Vector2(0, 200), size = new Vector2(w, 60), text = "Centre ¡Olá!", fontSize = 40, bold = true, color = PColor.White, alignment = TextAlignment.Center });
     }
 
+    protected override void OnApplicationPause(bool paused) => Log.Info("Demo: application pause " + paused);
+
     protected override void OnDeactivate() => HostOverlay.Commands.Clear();
 }

@@ -28,7 +28,9 @@ internal sealed class RaylibWindow : IFrameDriver
     {
         m_Options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always-run: left to itself the library blocks inside its event poll while minimised, and the
+        // game would never hear that it was sent to the background.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "BrakmoorRun");
         if (!Raylib.IsWindowReady())
         {
