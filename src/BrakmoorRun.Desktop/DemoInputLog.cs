@@ -32,7 +32,7 @@ public sealed class DemoInputLog : Component
         {
             m_LastPhase = TouchPhase.Canceled;
         }
-        for (int i = 0; i < input.TypedCount; i++)
+        for (int i = 0; i < input.TypedCharCount; i++)
         {
             Log.Info("Demo typed: U+{0:X4}", (int)input.GetTypedChar(i));
         }

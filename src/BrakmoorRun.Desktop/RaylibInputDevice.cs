@@ -1,3 +1,4 @@
+using System.Numerics;
 using BrakmoorRun.Platform;
 using Raylib_cs;
 
@@ -38,23 +39,18 @@ internal sealed class RaylibInputDevice : IInputDevice
 
     private static void PollTyping(ref InputFrame frame)
     {
-        int count = 0;
         int codepoint;
         while ((codepoint = Raylib.GetCharPressed()) != 0)
         {
-            if (count < TypedChars.Capacity && codepoint < 0x10000 && !char.IsSurrogate((char)codepoint) && !char.IsControl((char)codepoint))
+            if (codepoint < 0x10000 && !char.IsSurrogate((char)codepoint) && !char.IsControl((char)codepoint))
             {
-                frame.typedChars[count++] = (char)codepoint;
+                frame.AddTypedChar((char)codepoint);
             }
         }
-        if (count < TypedChars.Capacity && (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)))
-        {
-            frame.typedChars[count++] = '\b';
-        }
-        if (count < TypedChars.Capacity && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
-        {
-            frame.typedChars[count++] = '\n';
-        }
-        frame.typedCount = count;
+        frame.backspaceDown = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        frame.enterDown = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        Vector2 mouse = Raylib.GetMousePosition();
+        frame.hasPointer = true;
+        frame.pointerPosition = new Vector2(mouse.X, frame.screenHeight - mouse.Y);
     }
 }

@@ -15,6 +15,15 @@ public enum TouchPhase
 /// <summary>One touch: position in pixels with the origin at the bottom left, y up.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
+/// <summary>Room for the characters typed in one frame, without a heap buffer.</summary>
+[InlineArray(TypedChars.Capacity)]
+public struct TypedChars
+{
+    public const int Capacity = 16;
+
+    private char m_Element0;
+}
+
 /// <summary>What a device reports for one frame.</summary>
 public struct InputFrame
 {
@@ -25,18 +34,34 @@ public struct InputFrame
     public int screenWidth;
     public int screenHeight;
 
-    /// <summary>Characters typed this frame, for input fields; '\b' is a backspace, '\n' the enter key.</summary>
-    public int typedCount;
+    /// <summary>Characters typed this frame (text entry), in order; <see cref="typedCount"/> of them count.</summary>
     public TypedChars typedChars;
-}
+    public int typedCount;
 
-/// <summary>A frame's typed characters, stored inline so polling never allocates.</summary>
-[InlineArray(Capacity)]
-public struct TypedChars
-{
-    public const int Capacity = 16;
+    /// <summary>Backspace and enter went down this frame (text entry).</summary>
+    public bool backspaceDown;
+    public bool enterDown;
 
-    private char _element0;
+    /// <summary>A pointer hovering without a press (the desktop mouse), in pixels, origin bottom left.</summary>
+    public bool hasPointer;
+    public Vector2 pointerPosition;
+
+    /// <summary>Adds a typed character; characters beyond the frame's capacity are dropped.</summary>
+    public void AddTypedChar(char c)
+    {
+        if (typedCount < TypedChars.Capacity)
+        {
+            typedChars[typedCount++] = c;
+        }
+    }
+
+    /// <summary>Clears the per-frame keyboard state before a device fills it.</summary>
+    public void ClearKeys()
+    {
+        typedCount = 0;
+        backspaceDown = false;
+        enterDown = false;
+    }
 }
 
 /// <summary>A source of touches: the desktop's mouse and keys, a script in tests, the autoplay bot.</summary>

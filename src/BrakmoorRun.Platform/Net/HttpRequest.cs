@@ -3,9 +3,10 @@ namespace BrakmoorRun.Platform;
 /// <summary>
 /// One HTTP exchange. The transfer runs off the main thread; a timed task yields the request and is
 /// resumed on the main thread once it is done. On failure <see cref="IsError"/> is set and
-/// <see cref="Error"/> holds the transport's text.
+/// <see cref="Error"/> holds the transport's text. It always completes: a reply, a failure, or an
+/// abort (a timed task waiting for it was stopped) all end it.
 /// </summary>
-public sealed class HttpRequest : IAsyncOperation
+public sealed class HttpRequest : IAbortableOperation
 {
     private volatile bool m_Done;
     private readonly CancellationTokenSource m_Cancel = new();

@@ -23,7 +23,7 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
     public HttpRequest Get(string url)
     {
         var request = new HttpRequest("GET", url);
-        _ = Send(request, () => new HttpRequestMessage(HttpMethod.Get, url));
+        _ = Send(request, () => new HttpRequestMessage(HttpMethod.Get, AsWritten(url)));
         return request;
     }
 
@@ -31,7 +31,7 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
     {
         var request = new HttpRequest("POST", url);
         var pairs = form.ToArray();
-        _ = Send(request, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(pairs) });
+        _ = Send(request, () => new HttpRequestMessage(HttpMethod.Post, AsWritten(url)) { Content = new FormUrlEncodedContent(pairs) });
         return request;
     }
 
@@ -49,11 +49,18 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
         {
             request.Complete(0, "", "Request aborted");
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the waiting task must be resumed.
             request.Complete(0, "", e.Message);
         }
     }
+
+    /// <summary>
+    /// The address exactly as the caller escaped it: the URL parser would otherwise unescape "%2E%2E"
+    /// and fold it away, letting a value put into one path segment climb out of it.
+    /// </summary>
+    private static Uri AsWritten(string url) => new(url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true });
 
     public void Dispose() => m_Client.Dispose();
 }

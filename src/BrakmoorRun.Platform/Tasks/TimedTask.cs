@@ -48,6 +48,7 @@ public sealed class TimedTask : IAsyncOperation
             return;
         }
         IsStopped = true;
+        (operation as IAbortableOperation)?.Abort();
         Finish();
     }
 

@@ -117,7 +117,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         public int frame;
 
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             if (World.Clock.FrameCount >= frame)
             {

@@ -1,0 +1,138 @@
+using BrakmoorRun.RankingServer.Storage;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace BrakmoorRun.RankingServer;
+
+/// <summary>The three exchanges of the game's client: login, score upload, leaderboard.</summary>
+public sealed partial class RankingApi
+{
+    private readonly IRankingStore m_Store;
+    private readonly ScoreWriter m_Writer;
+    private readonly ILogger<RankingApi> m_Log;
+    private readonly Dictionary<string, string> m_BoardOfGame = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> m_GameOfBoard;
+
+    public RankingApi(IRankingStore store, ScoreWriter writer, RankingServiceOptions options, ILogger<RankingApi> log)
+    {
+        m_Store = store;
+        m_Writer = writer;
+        m_Log = log;
+        m_GameOfBoard = new Dictionary<string, string>(options.Boards, StringComparer.Ordinal);
+        foreach (KeyValuePair<string, string> board in options.Boards)
+        {
+            m_BoardOfGame[board.Value] = board.Key;
+        }
+    }
+
+    public async Task LoginAsync(HttpContext context)
+    {
+        (IFormCollection? form, string? error) = await FormReader.ReadAsync(context).ConfigureAwait(false);
+        if (form == null)
+        {
+            await Replies.Fail(context, error!).ConfigureAwait(false);
+            return;
+        }
+        string? name = FormReader.Single(form, "username");
+        string? city = FormReader.Single(form, "city");
+        string? club = FormReader.Single(form, "club");
+        var errors = new List<KeyValuePair<string, string>>();
+        AddError(errors, "username", name);
+        AddError(errors, "city", city);
+        AddError(errors, "club", club);
+        if (errors.Count > 0)
+        {
+            LogRefused(m_Log, "login", "fields");
+            await Replies.FieldErrors(context, errors).ConfigureAwait(false);
+            return;
+        }
+        string userId = SessionTokens.NewUserId();
+        string token = SessionTokens.NewToken();
+        long now = DateTime.UtcNow.Ticks;
+        await m_Store.CreateUserAsync(new NewUser(userId, name!, city!, club!, SessionTokens.Hash(token), now), context.RequestAborted).ConfigureAwait(false);
+        SessionTokens.SetCookie(context.Response, token, context.Request.IsHttps);
+        LogLogin(m_Log, userId);
+        await Replies.LoggedIn(context, userId).ConfigureAwait(false);
+    }
+
+    public async Task SendScoreAsync(HttpContext context, string userId, string game)
+    {
+        if (userId.Length > InputRules.MaxIdLength || !m_BoardOfGame.TryGetValue(game, out string? boardId))
+        {
+            LogRefused(m_Log, "score", "unknown game");
+            await Replies.Fail(context, "Unknown game").ConfigureAwait(false);
+            return;
+        }
+        byte[]? session = SessionTokens.HashFromRequest(context.Request);
+        string? sessionUser = session == null ? null : await m_Store.FindSessionUserAsync(session, context.RequestAborted).ConfigureAwait(false);
+        if (sessionUser == null || !string.Equals(sessionUser, userId, StringComparison.Ordinal))
+        {
+            LogRefused(m_Log, "score", "session does not own the user");
+            await Replies.Fail(context, "Not logged in as this user").ConfigureAwait(false);
+            return;
+        }
+        (IFormCollection? form, string? error) = await FormReader.ReadAsync(context).ConfigureAwait(false);
+        if (form == null)
+        {
+            await Replies.Fail(context, error!).ConfigureAwait(false);
+            return;
+        }
+        var errors = new List<KeyValuePair<string, string>>();
+        if (!InputRules.TryParseScore(FormReader.Single(form, "new_score"), out int score))
+        {
+            errors.Add(new("new_score", "must be a whole number from 0 to 2147483647"));
+        }
+        if (!InputRules.TryParseScore(FormReader.Single(form, "new_time"), out int time))
+        {
+            errors.Add(new("new_time", "must be a whole number from 0 to 2147483647"));
+        }
+        if (errors.Count > 0)
+        {
+            LogRefused(m_Log, "score", "fields");
+            await Replies.FieldErrors(context, errors).ConfigureAwait(false);
+            return;
+        }
+        // Answered only once the transaction holding it is durable.
+        await m_Writer.SubmitAsync(new ScoreUpload(boardId, userId, score, time, DateTime.UtcNow.Ticks)).ConfigureAwait(false);
+        LogScore(m_Log, userId, game, score);
+        await Replies.Ok(context).ConfigureAwait(false);
+    }
+
+    public async Task LeaderboardAsync(HttpContext context, string boardId, string game, string length)
+    {
+        if (!InputRules.IsBoardId(boardId) || !m_GameOfBoard.TryGetValue(boardId, out string? boardGame)
+            || !string.Equals(boardGame, game, StringComparison.Ordinal))
+        {
+            LogRefused(m_Log, "leaderboard", "unknown board");
+            await Replies.Fail(context, "Unknown leaderboard").ConfigureAwait(false);
+            return;
+        }
+        if (!InputRules.TryParseRankingLength(length, out int count))
+        {
+            LogRefused(m_Log, "leaderboard", "length");
+            await Replies.Fail(context, "Ranking length must be 1 to 100").ConfigureAwait(false);
+            return;
+        }
+        byte[]? session = SessionTokens.HashFromRequest(context.Request);
+        IReadOnlyList<LeaderboardRow> rows = await m_Store.ReadTopAsync(boardId, count, session, context.RequestAborted).ConfigureAwait(false);
+        await Replies.Leaderboard(context, rows).ConfigureAwait(false);
+    }
+
+    private static void AddError(List<KeyValuePair<string, string>> errors, string field, string? value)
+    {
+        string? problem = InputRules.CheckText(value);
+        if (problem != null)
+        {
+            errors.Add(new(field, problem));
+        }
+    }
+
+    [LoggerMessage(EventId = 1, Level = LogLevel.Information, Message = "Login {UserId}")]
+    private static partial void LogLogin(ILogger log, string userId);
+
+    [LoggerMessage(EventId = 2, Level = LogLevel.Information, Message = "Score {UserId} {Game} {Score}")]
+    private static partial void LogScore(ILogger log, string userId, string game, int score);
+
+    [LoggerMessage(EventId = 3, Level = LogLevel.Information, Message = "Refused {Exchange}: {Reason}")]
+    private static partial void LogRefused(ILogger log, string exchange, string reason);
+}

@@ -1,0 +1,47 @@
+namespace BrakmoorRun.RankingServer;
+
+/// <summary>How one instance of the service runs.</summary>
+public sealed class RankingServiceOptions
+{
+    /// <summary>The game's fixed leaderboard, registered at start so a fresh database works at once.</summary>
+    public const string DefaultBoardId = "3b0e7c2a-58d4-4f1b-a7e6-c9d2e8b41f5a";
+
+    public const string DefaultGame = "BrakmoorRun";
+
+    /// <summary>The environment variable holding a PostgreSQL connection string.</summary>
+    public const string DatabaseVariable = "BRAKMOOR_RANKING_DB";
+
+    /// <summary>The environment variable naming the folder of the SQLite file.</summary>
+    public const string DataFolderVariable = "BRAKMOOR_RANKING_DATA";
+
+    /// <summary>Addresses to listen on, for example "http://127.0.0.1:8000" (port 0 picks a free one).</summary>
+    public string Url { get; set; } = "http://127.0.0.1:8000";
+
+    /// <summary>The folder of the SQLite file; unused with PostgreSQL.</summary>
+    public string DataFolder { get; set; } = DefaultDataFolder();
+
+    /// <summary>A PostgreSQL connection string; null keeps SQLite.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>Leaderboards by id, each with the one game whose scores it ranks.</summary>
+    public Dictionary<string, string> Boards { get; } = new(StringComparer.Ordinal) { [DefaultBoardId] = DefaultGame };
+
+    /// <summary>Requests one client may make per window on the reading endpoints.</summary>
+    public int ReadPermits { get; set; } = 600;
+
+    /// <summary>Logins and uploads one client may make per window.</summary>
+    public int WritePermits { get; set; } = 120;
+
+    public TimeSpan RateWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>No rate limits at all (load measurements only).</summary>
+    public bool DisableRateLimits { get; set; }
+
+    /// <summary>One JSON object per log line on the console (standalone); otherwise warnings only.</summary>
+    public bool JsonConsoleLogs { get; set; }
+
+    public Microsoft.Extensions.Logging.LogLevel MinimumLogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Information;
+
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "BrakmoorRun", "ranking");
+}

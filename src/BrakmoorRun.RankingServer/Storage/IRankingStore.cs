@@ -1,0 +1,41 @@
+namespace BrakmoorRun.RankingServer.Storage;
+
+/// <summary>
+/// Everything the service keeps. Every instance of the service works through this alone, so two
+/// instances on one database act as one service.
+/// </summary>
+public interface IRankingStore : IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgresql", for the health reply and the logs.</summary>
+    string Kind { get; }
+
+    /// <summary>Creates the schema or brings it to the current version.</summary>
+    Task MigrateAsync(CancellationToken cancel);
+
+    /// <summary>Adds a user whose uploads are bound to the session with this token hash.</summary>
+    Task CreateUserAsync(NewUser user, CancellationToken cancel);
+
+    /// <summary>The user that the session with this token hash logged in as, or null.</summary>
+    Task<string?> FindSessionUserAsync(byte[] sessionHash, CancellationToken cancel);
+
+    /// <summary>Registers a board for a game (start-up configuration); an existing one is kept.</summary>
+    Task EnsureBoardAsync(string boardId, string game, CancellationToken cancel);
+
+    /// <summary>
+    /// Writes the scores in one transaction, keeping each user's best per board; returns once the
+    /// transaction is durable.
+    /// </summary>
+    Task WriteScoresAsync(IReadOnlyList<ScoreUpload> scores, CancellationToken cancel);
+
+    /// <summary>The top rows of a board, best first, ties to the earlier score.</summary>
+    Task<IReadOnlyList<LeaderboardRow>> ReadTopAsync(string boardId, int count, byte[]? sessionHash, CancellationToken cancel);
+
+    /// <summary>True when the database answers.</summary>
+    Task<bool> PingAsync(CancellationToken cancel);
+}
+
+public sealed record NewUser(string Id, string Name, string City, string Club, byte[] SessionHash, long CreatedAt);
+
+public sealed record ScoreUpload(string BoardId, string UserId, int Score, int Time, long AchievedAt);
+
+public sealed record LeaderboardRow(string Name, string City, string Club, int Score, bool IsPlayer);

@@ -1,0 +1,166 @@
+using Npgsql;
+using NpgsqlTypes;
+
+namespace BrakmoorRun.RankingServer.Storage;
+
+/// <summary>
+/// PostgreSQL for more than one machine: every instance on the same database sees the same users,
+/// sessions and scores. Commits use the server's synchronous commit, so an acknowledged write is on
+/// disk.
+/// </summary>
+public sealed class PostgresRankingStore : IRankingStore
+{
+    // Any fixed number; serialises schema changes of instances that start together.
+    private const long k_MigrationLock = 0x42524b4d52554e;
+
+    private static readonly string[] s_Migrations =
+    {
+        """
+        CREATE TABLE users(
+            id TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            city TEXT NOT NULL,
+            club TEXT NOT NULL,
+            session_hash BYTEA NOT NULL UNIQUE,
+            created_at BIGINT NOT NULL);
+        CREATE TABLE boards(
+            id TEXT PRIMARY KEY,
+            game TEXT NOT NULL UNIQUE);
+        CREATE TABLE scores(
+            board_id TEXT NOT NULL REFERENCES boards(id),
+            user_id TEXT NOT NULL REFERENCES users(id),
+            score INTEGER NOT NULL,
+            time INTEGER NOT NULL,
+            achieved_at BIGINT NOT NULL,
+            PRIMARY KEY(board_id, user_id));
+        CREATE INDEX scores_rank ON scores(board_id, score DESC, achieved_at ASC, user_id ASC);
+        """,
+    };
+
+    private readonly NpgsqlDataSource m_Source;
+
+    public PostgresRankingStore(string connectionString)
+    {
+        m_Source = NpgsqlDataSource.Create(connectionString);
+    }
+
+    public string Kind => "postgresql";
+
+    public async Task MigrateAsync(CancellationToken cancel)
+    {
+        await using NpgsqlConnection connection = await m_Source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await using (var lockCommand = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@key);", connection, transaction))
+        {
+            lockCommand.Parameters.AddWithValue("key", k_MigrationLock);
+            await lockCommand.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version(version INTEGER NOT NULL);", cancel).ConfigureAwait(false);
+        int version;
+        await using (var read = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM schema_version;", connection, transaction))
+        {
+            version = Convert.ToInt32(await read.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        for (int step = version; step < s_Migrations.Length; step++)
+        {
+            await ExecuteAsync(connection, transaction, s_Migrations[step], cancel).ConfigureAwait(false);
+            await using var mark = new NpgsqlCommand("INSERT INTO schema_version(version) VALUES (@v);", connection, transaction);
+            mark.Parameters.AddWithValue("v", step + 1);
+            await mark.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task CreateUserAsync(NewUser user, CancellationToken cancel)
+    {
+        await using NpgsqlCommand insert = m_Source.CreateCommand(
+            "INSERT INTO users(id, name, city, club, session_hash, created_at) VALUES (@id, @name, @city, @club, @hash, @at);");
+        insert.Parameters.AddWithValue("id", user.Id);
+        insert.Parameters.AddWithValue("name", user.Name);
+        insert.Parameters.AddWithValue("city", user.City);
+        insert.Parameters.AddWithValue("club", user.Club);
+        insert.Parameters.AddWithValue("hash", user.SessionHash);
+        insert.Parameters.AddWithValue("at", user.CreatedAt);
+        await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task<string?> FindSessionUserAsync(byte[] sessionHash, CancellationToken cancel)
+    {
+        await using NpgsqlCommand find = m_Source.CreateCommand("SELECT id FROM users WHERE session_hash = @hash;");
+        find.Parameters.AddWithValue("hash", sessionHash);
+        return await find.ExecuteScalarAsync(cancel).ConfigureAwait(false) as string;
+    }
+
+    public async Task EnsureBoardAsync(string boardId, string game, CancellationToken cancel)
+    {
+        await using NpgsqlCommand insert = m_Source.CreateCommand("INSERT INTO boards(id, game) VALUES (@id, @game) ON CONFLICT DO NOTHING;");
+        insert.Parameters.AddWithValue("id", boardId);
+        insert.Parameters.AddWithValue("game", game);
+        await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task WriteScoresAsync(IReadOnlyList<ScoreUpload> scores, CancellationToken cancel)
+    {
+        await using NpgsqlConnection connection = await m_Source.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await using var upsert = new NpgsqlCommand(
+            """
+            INSERT INTO scores(board_id, user_id, score, time, achieved_at) VALUES (@board, @user, @score, @time, @at)
+            ON CONFLICT(board_id, user_id) DO UPDATE
+            SET score = excluded.score, time = excluded.time, achieved_at = excluded.achieved_at
+            WHERE excluded.score > scores.score;
+            """, connection, transaction);
+        NpgsqlParameter board = upsert.Parameters.Add("board", NpgsqlDbType.Text);
+        NpgsqlParameter user = upsert.Parameters.Add("user", NpgsqlDbType.Text);
+        NpgsqlParameter score = upsert.Parameters.Add("score", NpgsqlDbType.Integer);
+        NpgsqlParameter time = upsert.Parameters.Add("time", NpgsqlDbType.Integer);
+        NpgsqlParameter at = upsert.Parameters.Add("at", NpgsqlDbType.Bigint);
+        await upsert.PrepareAsync(cancel).ConfigureAwait(false);
+        foreach (ScoreUpload upload in scores)
+        {
+            board.Value = upload.BoardId;
+            user.Value = upload.UserId;
+            score.Value = upload.Score;
+            time.Value = upload.Time;
+            at.Value = upload.AchievedAt;
+            await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task<IReadOnlyList<LeaderboardRow>> ReadTopAsync(string boardId, int count, byte[]? sessionHash, CancellationToken cancel)
+    {
+        await using NpgsqlCommand top = m_Source.CreateCommand(
+            """
+            SELECT u.name, u.city, u.club, s.score, COALESCE(u.session_hash = @hash, false)
+            FROM scores s JOIN users u ON u.id = s.user_id
+            WHERE s.board_id = @board
+            ORDER BY s.score DESC, s.achieved_at ASC, s.user_id ASC
+            LIMIT @count;
+            """);
+        top.Parameters.AddWithValue("board", boardId);
+        top.Parameters.AddWithValue("count", count);
+        top.Parameters.Add("hash", NpgsqlDbType.Bytea).Value = (object?)sessionHash ?? DBNull.Value;
+        var rows = new List<LeaderboardRow>(count);
+        await using NpgsqlDataReader reader = await top.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            rows.Add(new LeaderboardRow(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetBoolean(4)));
+        }
+        return rows;
+    }
+
+    public async Task<bool> PingAsync(CancellationToken cancel)
+    {
+        await using NpgsqlCommand ping = m_Source.CreateCommand("SELECT 1;");
+        return await ping.ExecuteScalarAsync(cancel).ConfigureAwait(false) is int one && one == 1;
+    }
+
+    public ValueTask DisposeAsync() => m_Source.DisposeAsync();
+
+    private static async Task ExecuteAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string sql, CancellationToken cancel)
+    {
+        await using var command = new NpgsqlCommand(sql, connection, transaction);
+        await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+}

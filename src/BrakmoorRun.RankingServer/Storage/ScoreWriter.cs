@@ -1,0 +1,72 @@
+using System.Threading.Channels;
+
+namespace BrakmoorRun.RankingServer.Storage;
+
+/// <summary>
+/// Group commit for score uploads: uploads that arrive while a transaction is being synced wait and
+/// go together into the next one. Each caller is answered only after its transaction is durable.
+/// Nothing here outlives a request, so another instance needs none of it.
+/// </summary>
+public sealed class ScoreWriter : IAsyncDisposable
+{
+    private const int k_MaxBatch = 512;
+
+    private readonly IRankingStore m_Store;
+    private readonly Channel<Pending> m_Queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task m_Loop;
+
+    public ScoreWriter(IRankingStore store)
+    {
+        m_Store = store;
+        m_Loop = Task.Run(RunAsync);
+    }
+
+    public Task SubmitAsync(ScoreUpload upload)
+    {
+        var pending = new Pending(upload, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!m_Queue.Writer.TryWrite(pending))
+        {
+            return Task.FromException(new ObjectDisposedException(nameof(ScoreWriter)));
+        }
+        return pending.Done.Task;
+    }
+
+    private async Task RunAsync()
+    {
+        var batch = new List<Pending>(k_MaxBatch);
+        var uploads = new List<ScoreUpload>(k_MaxBatch);
+        while (await m_Queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            uploads.Clear();
+            while (batch.Count < k_MaxBatch && m_Queue.Reader.TryRead(out Pending? pending))
+            {
+                batch.Add(pending);
+                uploads.Add(pending.Upload);
+            }
+            try
+            {
+                await m_Store.WriteScoresAsync(uploads, CancellationToken.None).ConfigureAwait(false);
+                foreach (Pending done in batch)
+                {
+                    done.Done.TrySetResult();
+                }
+            }
+            catch (Exception e)
+            {
+                foreach (Pending failed in batch)
+                {
+                    failed.Done.TrySetException(e);
+                }
+            }
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        m_Queue.Writer.TryComplete();
+        await m_Loop.ConfigureAwait(false);
+    }
+
+    private sealed record Pending(ScoreUpload Upload, TaskCompletionSource Done);
+}
