@@ -56,6 +56,7 @@ internal sealed class RaylibWindow : IFrameDriver
     {
         m_World = world;
         world.Rendering.FrameRenderer = m_DrawFrame;
+        world.Ui.TextMeasurer = m_Ui;
     }
 
     public float BeginFrame()
