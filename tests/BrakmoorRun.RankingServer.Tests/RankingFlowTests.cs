@@ -117,6 +117,7 @@ public class RankingFlowTests
         await using RankingServiceHandle b = await startingB;
         using var onA = new Player(a.Url);
         await onA.LoginAsync("Ana");
+        Assert.Empty(await onA.TopAsync());
 
         // The same game, its cookie and all, reaching the other instance behind a balancer.
         using var onB = new Player(b.Url);
@@ -127,6 +128,8 @@ public class RankingFlowTests
         JsonObject upload = await onB.UploadAsync(2500, asUser: onA.Id);
 
         Assert.Equal("OK", upload["status"]?.GetValue<string>());
+        // A's copy of the board may be up to its cache time old; after that it shows B's upload.
+        await Task.Delay(database.Options().LeaderboardCacheTime + TimeSpan.FromMilliseconds(100));
         Assert.Equal(new[] { ("Ana", "Lisboa", "Clube", 2500, true) }, Rows(await onA.TopAsync()));
     }
 
