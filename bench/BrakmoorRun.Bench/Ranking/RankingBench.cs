@@ -98,10 +98,11 @@ public static class RankingBench
             string script = Path.Combine(folder, "uploads.lua");
             await File.WriteAllTextAsync(script, UploadScript(users));
             WrkRun run = await WrkRun.RunAsync(service.Url, threads, connections, seconds, script);
-            long stored = await CountConfirmedAsync(service.Url, users[0]);
+            long stored = await TopScoreAsync(service.Url);
             Console.WriteLine($"uploads {kind} ({DurabilityNote(kind, adminConnection)}), {users.Count} users, {connections} connections, {seconds} s");
             Report("  service", run);
-            Console.WriteLine("  best score of the first user after the run: " + stored);
+            // Seeded scores stay below 5000; only the run's uploads reach past 10000.
+            Console.WriteLine("  top score after the run: " + stored + (stored > 10000 ? " (the run's uploads are stored)" : " (UPLOADS MISSING)"));
         }
         finally
         {
@@ -191,20 +192,11 @@ public static class RankingBench
         return lua.ToString();
     }
 
-    private static async Task<long> CountConfirmedAsync(string url, (string Id, string Cookie) user)
+    private static async Task<long> TopScoreAsync(string url)
     {
-        using var client = new HttpClient(new HttpClientHandler { UseCookies = false });
-        using var request = new HttpRequestMessage(HttpMethod.Get, url + "games/leaderboard/" + k_Board + "/" + k_Game + "/100/");
-        request.Headers.Add("Cookie", user.Cookie);
-        JsonNode reply = JsonNode.Parse(await (await client.SendAsync(request)).Content.ReadAsStringAsync())!;
-        foreach (JsonNode? row in reply["result"]!.AsArray())
-        {
-            if (row!["isPlayer"]!.GetValue<bool>())
-            {
-                return row["score"]!.GetValue<long>();
-            }
-        }
-        return -1;
+        using var client = new HttpClient();
+        JsonNode reply = JsonNode.Parse(await client.GetStringAsync(url + "games/leaderboard/" + k_Board + "/" + k_Game + "/1/"))!;
+        return reply["result"]!.AsArray()[0]!["score"]!.GetValue<long>();
     }
 
     private static RankingServiceOptions Options(string folder, string? postgres) => new()

@@ -103,28 +103,26 @@ public sealed class PostgresRankingStore : IRankingStore
     {
         await using NpgsqlConnection connection = await m_Source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
-        await using var upsert = new NpgsqlCommand(
-            """
-            INSERT INTO scores(board_id, user_id, score, time, achieved_at) VALUES (@board, @user, @score, @time, @at)
-            ON CONFLICT(board_id, user_id) DO UPDATE
-            SET score = excluded.score, time = excluded.time, achieved_at = excluded.achieved_at
-            WHERE excluded.score > scores.score;
-            """, connection, transaction);
-        NpgsqlParameter board = upsert.Parameters.Add("board", NpgsqlDbType.Text);
-        NpgsqlParameter user = upsert.Parameters.Add("user", NpgsqlDbType.Text);
-        NpgsqlParameter score = upsert.Parameters.Add("score", NpgsqlDbType.Integer);
-        NpgsqlParameter time = upsert.Parameters.Add("time", NpgsqlDbType.Integer);
-        NpgsqlParameter at = upsert.Parameters.Add("at", NpgsqlDbType.Bigint);
-        await upsert.PrepareAsync(cancel).ConfigureAwait(false);
+        // One round trip for the whole batch; the statements still apply one after another, so two
+        // uploads of one user in a batch keep the better.
+        await using var batch = new NpgsqlBatch(connection, transaction);
         foreach (ScoreUpload upload in scores)
         {
-            board.Value = upload.BoardId;
-            user.Value = upload.UserId;
-            score.Value = upload.Score;
-            time.Value = upload.Time;
-            at.Value = upload.AchievedAt;
-            await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            var upsert = new NpgsqlBatchCommand(
+                """
+                INSERT INTO scores(board_id, user_id, score, time, achieved_at) VALUES ($1, $2, $3, $4, $5)
+                ON CONFLICT(board_id, user_id) DO UPDATE
+                SET score = excluded.score, time = excluded.time, achieved_at = excluded.achieved_at
+                WHERE excluded.score > scores.score
+                """);
+            upsert.Parameters.Add(new NpgsqlParameter<string> { TypedValue = upload.BoardId });
+            upsert.Parameters.Add(new NpgsqlParameter<string> { TypedValue = upload.UserId });
+            upsert.Parameters.Add(new NpgsqlParameter<int> { TypedValue = upload.Score });
+            upsert.Parameters.Add(new NpgsqlParameter<int> { TypedValue = upload.Time });
+            upsert.Parameters.Add(new NpgsqlParameter<long> { TypedValue = upload.AchievedAt });
+            batch.BatchCommands.Add(upsert);
         }
+        await batch.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
     }
 
