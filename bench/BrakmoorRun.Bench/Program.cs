@@ -1,14 +1,33 @@
-using BrakmoorRun.Bench.Ranking;
+namespace BrakmoorRun.Bench;
 
-if (args.Length == 0)
+/// <summary>Benchmarks of the hot paths; the first argument picks one. Run in Release.</summary>
+public static class Program
 {
-    Console.Error.WriteLine("Usage: BrakmoorRun.Bench <benchmark> [options]   benchmarks: ranking");
-    return 2;
-}
-switch (args[0])
-{
-    case "ranking": return await RankingBench.RunAsync(args[1..]);
-    default:
-        Console.Error.WriteLine("Unknown benchmark \"" + args[0] + "\"");
-        return 2;
+    private static readonly (string Name, string What, Func<string[], int> Run)[] s_Benchmarks =
+    {
+        ("frameloop", "bare frame loop: 1,000 per-frame components, 200 timed tasks", FrameLoopBench.Run),
+        ("audio", "mixing cost with 16 voices and 4 stems, allocations in the mix", AudioBench.Run),
+        ("audio-clips", "time to synthesise the game's clips", AudioClipsBench.Run),
+        ("localisation", "translator pass over 300 labels after 1 and after 1,000 state entries", LocalisationBench.Run),
+        ("ranking", "ranking service: leaderboard GET beside nginx, durable score uploads (wrk, nginx)", Ranking.RankingBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        string which = args.Length > 0 ? args[0] : "";
+        string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+        foreach ((string name, _, Func<string[], int> run) in s_Benchmarks)
+        {
+            if (name == which)
+            {
+                return run(rest);
+            }
+        }
+        Console.WriteLine("usage: BrakmoorRun.Bench <benchmark> [options]");
+        foreach ((string name, string what, _) in s_Benchmarks)
+        {
+            Console.WriteLine("  " + name.PadRight(14) + what);
+        }
+        return which.Length == 0 ? 0 : 2;
+    }
 }

@@ -5,7 +5,7 @@ public sealed class PostgresFactAttribute : FactAttribute
 {
     public PostgresFactAttribute()
     {
-        if (TestDatabase.PostgresConnection == null)
+        if (!TestDatabase.PostgresWanted)
         {
             Skip = TestDatabase.SkipReason;
         }

@@ -26,13 +26,18 @@ public sealed class TestDatabase : IAsyncDisposable
 
     public static string? PostgresConnection => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } text ? text : null;
 
+    /// <summary>Set in CI: a missing server fails the PostgreSQL tests instead of skipping them.</summary>
+    public static bool PostgresRequired => Environment.GetEnvironmentVariable("BRAKMOOR_REQUIRE_PG") == "1";
+
+    public static bool PostgresWanted => PostgresConnection != null || PostgresRequired;
+
     /// <summary>"sqlite" always; "postgresql" too when a server is configured.</summary>
     public static TheoryData<string> Kinds
     {
         get
         {
             var kinds = new TheoryData<string> { "sqlite" };
-            if (PostgresConnection != null)
+            if (PostgresWanted)
             {
                 kinds.Add("postgresql");
             }

@@ -21,6 +21,8 @@ public static class RankingBench
     private const string k_Board = RankingServiceOptions.DefaultBoardId;
     private const string k_Game = RankingServiceOptions.DefaultGame;
 
+    public static int Run(string[] args) => RunAsync(args).GetAwaiter().GetResult();
+
     public static async Task<int> RunAsync(string[] args)
     {
         string what = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";

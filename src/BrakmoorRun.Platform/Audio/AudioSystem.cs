@@ -1,23 +1,270 @@
 namespace BrakmoorRun.Platform;
 
-/// <summary>The audio engine: sources, mixer and output.</summary>
+/// <summary>
+/// The audio engine: the voices of every playing source, the mixer's buses and the output. Each frame
+/// mixes exactly the sample frames of that frame's duration (carrying the fraction over), so an output
+/// that records them holds the game's own timeline, whatever the real pace of the host. Mixing works in
+/// fixed blocks into one preallocated buffer and allocates nothing.
+/// </summary>
 public sealed class AudioSystem
 {
+    public const int DefaultSampleRate = 48000;
+    public const int BlockFrames = 512;
+
     private readonly World m_World;
+    private readonly List<AudioVoice> m_Voices = new(64);
+    private readonly Stack<AudioVoice> m_Pool = new();
+    private readonly float[] m_Block = new float[BlockFrames * 2];
+    private IAudioOutput? m_Output;
+    private double m_PendingFrames;
 
     internal AudioSystem(World world)
     {
         m_World = world;
+        m_Output = world.Services.AudioOutput;
     }
 
     internal World World => m_World;
 
+    public AudioMixer Mixer { get; } = new();
+
+    /// <summary>The global audio pause: while set every voice holds its place and the output gets silence.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The output the mixed samples go to; none mixes and discards. The system disposes it on shutdown.</summary>
+    public IAudioOutput? Output
+    {
+        get => m_Output;
+        set
+        {
+            if (!ReferenceEquals(m_Output, value))
+            {
+                m_Output?.Dispose();
+                m_Output = value;
+                m_PendingFrames = 0;
+            }
+        }
+    }
+
+    public int SampleRate => m_Output?.SampleRate ?? DefaultSampleRate;
+
+    /// <summary>Sample frames mixed since start (silence while paused included).</summary>
+    public long FramesMixed { get; private set; }
+
+    public int VoiceCount => m_Voices.Count;
+
+    /// <summary>Raised when a source starts a clip (main or one-shot); tests and diagnostics listen.</summary>
+    public event Action<AudioSource, AudioClip>? ClipStarted;
+
+    internal AudioVoice StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    {
+        AudioVoice voice = m_Pool.Count > 0 ? m_Pool.Pop() : new AudioVoice();
+        voice.source = source;
+        voice.clip = clip;
+        voice.volumeScale = volumeScale;
+        voice.oneShot = oneShot;
+        m_Voices.Add(voice);
+        source.voiceCount++;
+        ClipStarted?.Invoke(source, clip);
+        return voice;
+    }
+
+    internal void Release(AudioVoice voice)
+    {
+        int index = m_Voices.IndexOf(voice);
+        if (index >= 0)
+        {
+            RemoveAt(index);
+        }
+    }
+
+    internal void StopVoices(AudioSource source)
+    {
+        for (int i = m_Voices.Count - 1; i >= 0; i--)
+        {
+            if (m_Voices[i].source == source)
+            {
+                RemoveAt(i);
+            }
+        }
+    }
+
+    // Swap-remove: voice order does not matter to a sum, and the walk goes backwards.
+    private void RemoveAt(int index)
+    {
+        AudioVoice voice = m_Voices[index];
+        m_Voices[index] = m_Voices[^1];
+        m_Voices.RemoveAt(m_Voices.Count - 1);
+        AudioSource source = voice.source!;
+        source.voiceCount--;
+        if (source.mainVoice == voice)
+        {
+            source.mainVoice = null;
+        }
+        voice.Clear();
+        m_Pool.Push(voice);
+    }
+
     internal void Update(float unscaledDeltaTime)
     {
-        _ = unscaledDeltaTime;
+        if (!(unscaledDeltaTime > 0) || !float.IsFinite(unscaledDeltaTime))
+        {
+            return;
+        }
+        m_PendingFrames += unscaledDeltaTime * (double)SampleRate;
+        long frames = (long)m_PendingFrames;
+        m_PendingFrames -= frames;
+        Mix(frames);
+    }
+
+    /// <summary>Mixes this many sample frames and hands them to the output.</summary>
+    internal void Mix(long frames)
+    {
+        while (frames > 0)
+        {
+            int n = (int)Math.Min(frames, BlockFrames);
+            Span<float> block = m_Block.AsSpan(0, n * 2);
+            MixBlock(block, n);
+            m_Output?.Write(block);
+            FramesMixed += n;
+            frames -= n;
+        }
+    }
+
+    private void MixBlock(Span<float> block, int n)
+    {
+        block.Clear();
+        if (Paused)
+        {
+            return;
+        }
+        Mixer.RefreshGains();
+        float step = (float)SampleRate;
+        for (int i = m_Voices.Count - 1; i >= 0; i--)
+        {
+            if (i >= m_Voices.Count)
+            {
+                continue;
+            }
+            if (!MixVoice(m_Voices[i], block, n, step))
+            {
+                RemoveAt(i);
+            }
+        }
+        for (int i = 0; i < block.Length; i++)
+        {
+            block[i] = Math.Clamp(block[i], -1f, 1f);
+        }
+    }
+
+    /// <summary>Adds one voice into the block; false once a clip that does not loop has run out.</summary>
+    private bool MixVoice(AudioVoice voice, Span<float> block, int n, float outputRate)
+    {
+        AudioSource source = voice.source!;
+        AudioClip clip = voice.clip!;
+        AudioMixerGroup group = source.outputAudioMixerGroup ?? Mixer.Master;
+        float target = source.mute ? 0f : source.volume * voice.volumeScale * group.gain;
+        if (!float.IsFinite(target))
+        {
+            target = 0f;
+        }
+        if (!voice.started)
+        {
+            // A new voice starts at its gain: a ramp from silence would blur its attack.
+            voice.lastGain = target;
+            voice.started = true;
+        }
+        float pitch = source.pitch;
+        if (!(pitch > 0) || !float.IsFinite(pitch))
+        {
+            voice.lastGain = target;
+            return true;
+        }
+        int frames = clip.FrameCount;
+        if (frames == 0)
+        {
+            return false;
+        }
+        double step = pitch * clip.Frequency / outputRate;
+        bool looping = source.loop && !voice.oneShot;
+        float gain = voice.lastGain;
+        voice.lastGain = target;
+        if (gain == 0f && target == 0f)
+        {
+            // Silent voices (stems faded out, muted sources) only keep their place.
+            return Advance(voice, step * n, frames, looping);
+        }
+        float gainStep = (target - gain) / n;
+        float[] data = clip.SampleArray;
+        double pos = voice.position;
+        bool stereo = clip.Channels == 2;
+        for (int f = 0; f < n; f++)
+        {
+            if (pos >= frames)
+            {
+                if (!looping)
+                {
+                    voice.position = pos;
+                    return false;
+                }
+                pos %= frames;
+            }
+            int i0 = (int)pos;
+            float t = (float)(pos - i0);
+            int i1 = i0 + 1;
+            bool hasNext = true;
+            if (i1 >= frames)
+            {
+                i1 = 0;
+                hasNext = looping;
+            }
+            gain += gainStep;
+            if (stereo)
+            {
+                float a0 = data[i0 * 2];
+                float a1 = data[i0 * 2 + 1];
+                float b0 = hasNext ? data[i1 * 2] : 0f;
+                float b1 = hasNext ? data[i1 * 2 + 1] : 0f;
+                block[f * 2] += (a0 + (b0 - a0) * t) * gain;
+                block[f * 2 + 1] += (a1 + (b1 - a1) * t) * gain;
+            }
+            else
+            {
+                float a = data[i0];
+                float b = hasNext ? data[i1] : 0f;
+                float s = (a + (b - a) * t) * gain;
+                block[f * 2] += s;
+                block[f * 2 + 1] += s;
+            }
+            pos += step;
+        }
+        voice.position = pos;
+        return looping || pos < frames;
+    }
+
+    private static bool Advance(AudioVoice voice, double distance, int frames, bool looping)
+    {
+        double pos = voice.position + distance;
+        if (pos >= frames)
+        {
+            if (!looping)
+            {
+                voice.position = frames;
+                return false;
+            }
+            pos %= frames;
+        }
+        voice.position = pos;
+        return true;
     }
 
     internal void Shutdown()
     {
+        while (m_Voices.Count > 0)
+        {
+            RemoveAt(m_Voices.Count - 1);
+        }
+        m_Output?.Dispose();
+        m_Output = null;
     }
 }

@@ -64,7 +64,7 @@ public sealed class CloneMap
         }
         foreach ((Component source, Component target) in map.m_Components)
         {
-            target.OnCloned(source, map);
+            target.InvokeCloned(source, map);
         }
         return copy;
     }

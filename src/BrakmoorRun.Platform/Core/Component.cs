@@ -94,47 +94,47 @@ public abstract class Component
     /// <summary>Removes this component at the end of the frame.</summary>
     public void DestroyComponent() => World.DestroyComponent(this);
 
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
-    protected internal virtual void OnActivate()
+    protected virtual void OnActivate()
     {
     }
 
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnUpdate()
+    protected virtual void OnUpdate()
     {
     }
 
-    protected internal virtual void OnLateUpdate()
+    protected virtual void OnLateUpdate()
     {
     }
 
-    protected internal virtual void OnPhysicsStep()
+    protected virtual void OnPhysicsStep()
     {
     }
 
-    protected internal virtual void OnTriggerEnter(TriggerVolume other)
+    protected virtual void OnTriggerEnter(TriggerVolume other)
     {
     }
 
-    protected internal virtual void OnTriggerExit(TriggerVolume other)
+    protected virtual void OnTriggerExit(TriggerVolume other)
     {
     }
 
-    protected internal virtual void OnApplicationPause(bool paused)
+    protected virtual void OnApplicationPause(bool paused)
     {
     }
 
-    protected internal virtual void OnDeactivate()
+    protected virtual void OnDeactivate()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
@@ -143,7 +143,20 @@ public abstract class Component
     /// components with private designer state copy it here, remapping references through
     /// <paramref name="map"/>.
     /// </summary>
-    protected internal virtual void OnCloned(Component source, CloneMap map)
+    protected virtual void OnCloned(Component source, CloneMap map)
     {
     }
+
+    internal void InvokeCreate() => OnCreate();
+    internal void InvokeActivate() => OnActivate();
+    internal void InvokeStart() => OnStart();
+    internal void InvokeUpdate() => OnUpdate();
+    internal void InvokeLateUpdate() => OnLateUpdate();
+    internal void InvokePhysicsStep() => OnPhysicsStep();
+    internal void InvokeTriggerEnter(TriggerVolume other) => OnTriggerEnter(other);
+    internal void InvokeTriggerExit(TriggerVolume other) => OnTriggerExit(other);
+    internal void InvokeApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void InvokeDeactivate() => OnDeactivate();
+    internal void InvokeDestroy() => OnDestroy();
+    internal void InvokeCloned(Component source, CloneMap map) => OnCloned(source, map);
 }

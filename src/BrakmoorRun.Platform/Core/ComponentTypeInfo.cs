@@ -10,12 +10,12 @@ internal sealed class ComponentTypeInfo
 
     private ComponentTypeInfo(Type type)
     {
-        HasUpdate = Overrides(type, nameof(Component.OnUpdate));
-        HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate));
-        HasPhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));
-        HasApplicationPause = Overrides(type, nameof(Component.OnApplicationPause));
-        HasStart = Overrides(type, nameof(Component.OnStart));
-        HasTrigger = Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerExit));
+        HasUpdate = Overrides(type, "OnUpdate");
+        HasLateUpdate = Overrides(type, "OnLateUpdate");
+        HasPhysicsStep = Overrides(type, "OnPhysicsStep");
+        HasApplicationPause = Overrides(type, "OnApplicationPause");
+        HasStart = Overrides(type, "OnStart");
+        HasTrigger = Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerExit");
         var fields = new List<FieldInfo>();
         for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
         {

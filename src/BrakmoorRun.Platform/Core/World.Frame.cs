@@ -19,6 +19,8 @@ public sealed partial class World
 
         // Input first, so everything in the frame sees the same touches.
         Input.Poll();
+        // The interface takes presses on its elements before game code reads the touch (no swipe from a button press).
+        Ui.ProcessPointer();
         // A scene that finished loading replaces the old one before anything runs against it.
         Scenes.ApplyPendingActivation();
         // Components activated since the last frame run their first-run callback before any other.
@@ -26,13 +28,13 @@ public sealed partial class World
         // Physics steps: fixed game-time steps, as many as the accumulated game time holds.
         RunPhysicsSteps();
         // The frame's own work.
-        Walk(m_Update, static c => c.OnUpdate());
+        Walk(m_Update, static c => c.InvokeUpdate());
         // Tasks resume after the frame's callbacks, seeing their results.
         Tasks.RunFrameTasks();
         // Animation after the game logic that sets its parameters, so changes show this frame.
         Animation.Update(Clock.DeltaTime);
         // Late work (cameras following what moved).
-        Walk(m_LateUpdate, static c => c.OnLateUpdate());
+        Walk(m_LateUpdate, static c => c.InvokeLateUpdate());
         // Audio mixes what this frame asked for, in game time.
         Audio.Update(Clock.UnscaledDeltaTime);
         // Layout of the user interface, then the host draws the frame.
@@ -55,7 +57,7 @@ public sealed partial class World
                 continue;
             }
             c.IsStarted = true;
-            Invoke(c, static x => x.OnStart());
+            Invoke(c, static x => x.InvokeStart());
         }
         m_PendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
     }
@@ -68,7 +70,7 @@ public sealed partial class World
         {
             m_PhysicsAccumulator -= step;
             Clock.inPhysicsStep = true;
-            Walk(m_PhysicsStep, static c => c.OnPhysicsStep());
+            Walk(m_PhysicsStep, static c => c.InvokePhysicsStep());
             Physics.Step();
             Clock.inPhysicsStep = false;
         }

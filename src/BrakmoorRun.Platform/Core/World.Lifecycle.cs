@@ -20,7 +20,7 @@ public sealed partial class World
         if (!component.IsCreated)
         {
             component.IsCreated = true;
-            Invoke(component, static c => c.OnCreate());
+            Invoke(component, static c => c.InvokeCreate());
             // OnCreate may have deactivated the object again.
             if (!component.SceneObject.ActiveInHierarchy || component.IsDestroyed)
             {
@@ -82,7 +82,7 @@ public sealed partial class World
         {
             m_PendingStart.Add(component);
         }
-        Invoke(component, static c => c.OnActivate());
+        Invoke(component, static c => c.InvokeActivate());
     }
 
     private void Deactivate(Component component)
@@ -92,7 +92,7 @@ public sealed partial class World
         m_LateUpdate.Remove(component);
         m_PhysicsStep.Remove(component);
         m_ApplicationPause.Remove(component);
-        Invoke(component, static c => c.OnDeactivate());
+        Invoke(component, static c => c.InvokeDeactivate());
     }
 
     internal void OnComponentDestroyed(Component component)
@@ -109,7 +109,7 @@ public sealed partial class World
         m_PendingStart.Remove(component);
         if (component.IsCreated)
         {
-            Invoke(component, static c => c.OnDestroy());
+            Invoke(component, static c => c.InvokeDestroy());
         }
         component.MarkDestroyed();
     }

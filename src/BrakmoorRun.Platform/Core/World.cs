@@ -274,7 +274,7 @@ public sealed partial class World : IDisposable
             }
             try
             {
-                c.OnApplicationPause(paused);
+                c.InvokeApplicationPause(paused);
             }
             catch (Exception e)
             {

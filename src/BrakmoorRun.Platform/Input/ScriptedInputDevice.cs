@@ -8,6 +8,10 @@ public sealed class ScriptedInputDevice : IInputDevice
     private readonly Touch[] m_Touches = new Touch[2];
     private int m_Count;
     private bool m_Back;
+    private string m_Typed = "";
+    private bool m_Backspace;
+    private bool m_Enter;
+    private Vector2? m_Hover;
 
     public void SetTouches(params Touch[] touches)
     {
@@ -24,6 +28,16 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public void PressBack() => m_Back = true;
 
+    /// <summary>Types these characters in the next frame.</summary>
+    public void Type(string text) => m_Typed += text;
+
+    public void PressBackspace() => m_Backspace = true;
+
+    public void PressEnter() => m_Enter = true;
+
+    /// <summary>A pointer hovering at this position without a press, or none.</summary>
+    public void Hover(Vector2? position) => m_Hover = position;
+
     public void Poll(ref InputFrame frame)
     {
         frame.touchCount = m_Count;
@@ -31,5 +45,16 @@ public sealed class ScriptedInputDevice : IInputDevice
         frame.touch1 = m_Touches[1];
         frame.backKeyDown = m_Back;
         m_Back = false;
+        foreach (char c in m_Typed)
+        {
+            frame.AddTypedChar(c);
+        }
+        m_Typed = "";
+        frame.backspaceDown = m_Backspace;
+        frame.enterDown = m_Enter;
+        m_Backspace = false;
+        m_Enter = false;
+        frame.hasPointer = m_Hover.HasValue;
+        frame.pointerPosition = m_Hover ?? Vector2.Zero;
     }
 }

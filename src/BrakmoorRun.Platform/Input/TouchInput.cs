@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace BrakmoorRun.Platform;
 
 /// <summary>
@@ -28,8 +30,33 @@ public sealed class TouchInput
 
     public int ScreenHeight => m_Frame.screenHeight;
 
-    /// <summary>Set when a button took this frame's press, so it is not also a swipe.</summary>
+    /// <summary>
+    /// Set from the frame a press lands on an interactive interface element to the frame it ends, so
+    /// the press is not also a swipe. The interface sets it right after the poll.
+    /// </summary>
     public bool PointerCaptured { get; set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public int TypedCharCount => m_Frame.typedCount;
+
+    public char GetTypedChar(int index) =>
+        (uint)index < (uint)m_Frame.typedCount ? m_Frame.typedChars[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool BackspaceDown => m_Frame.backspaceDown;
+
+    public bool EnterDown => m_Frame.enterDown;
+
+    /// <summary>Where the pointer is: the first touch, else a hovering pointer; false when neither.</summary>
+    public bool TryGetPointerPosition(out Vector2 position)
+    {
+        if (m_Frame.touchCount > 0)
+        {
+            position = m_Frame.touch0.Position;
+            return true;
+        }
+        position = m_Frame.pointerPosition;
+        return m_Frame.hasPointer;
+    }
 
     public Touch GetTouch(int index) => index switch
     {
@@ -42,6 +69,8 @@ public sealed class TouchInput
     {
         int w = m_Frame.screenWidth;
         int h = m_Frame.screenHeight;
+        // Devices that know nothing of keys must not leave last frame's typing behind.
+        m_Frame.ClearKeys();
         Device.Poll(ref m_Frame);
         if (Overlay != null && m_Frame.touchCount == 0)
         {

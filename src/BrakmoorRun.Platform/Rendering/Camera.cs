@@ -8,7 +8,7 @@ public class Camera : Component
     public float farClip = 400f;
     public int depth;
 
-    protected internal override void OnActivate() => World.Rendering.RegisterCamera(this);
+    protected override void OnActivate() => World.Rendering.RegisterCamera(this);
 
-    protected internal override void OnDeactivate() => World.Rendering.UnregisterCamera(this);
+    protected override void OnDeactivate() => World.Rendering.UnregisterCamera(this);
 }

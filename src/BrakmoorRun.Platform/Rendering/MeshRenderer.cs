@@ -12,7 +12,7 @@ public class MeshRenderer : Component
 
     public Material? SharedMaterial => materials.Length > 0 ? materials[0] : null;
 
-    protected internal override void OnActivate() => World.Rendering.Register(this);
+    protected override void OnActivate() => World.Rendering.Register(this);
 
-    protected internal override void OnDeactivate() => World.Rendering.Unregister(this);
+    protected override void OnDeactivate() => World.Rendering.Unregister(this);
 }

@@ -10,6 +10,6 @@ public sealed class RenderSettings
     public float FogStart { get; set; } = 40f;
     public float FogEnd { get; set; } = 160f;
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
-    public Color LightColor { get; set; } = Color.White;
+    public Color LightColor { get; set; } = new(0.8f, 0.8f, 0.78f);
     public Color AmbientColor { get; set; } = Color.FromHex(0x6A7280);
 }

@@ -4,9 +4,20 @@ namespace BrakmoorRun.Platform;
 
 public enum UiDrawKind
 {
+    /// <summary>A filled rectangle of <see cref="UiDrawCommand.color"/>.</summary>
     Rectangle = 0,
+
+    /// <summary>The sprite stretched over the rectangle, multiplied by the colour.</summary>
     Sprite = 1,
+
+    /// <summary>The text inside the rectangle, aligned as given; lines split at '\n'.</summary>
     Text = 2,
+
+    /// <summary>From here on, draw only inside the rectangle (replaces any earlier clip).</summary>
+    ClipBegin = 3,
+
+    /// <summary>From here on, draw without clipping.</summary>
+    ClipEnd = 4,
 }
 
 /// <summary>
@@ -16,15 +27,20 @@ public enum UiDrawKind
 public struct UiDrawCommand
 {
     public UiDrawKind kind;
+
+    /// <summary>Top-left corner of the rectangle (before rotation), in window pixels.</summary>
     public Vector2 position;
     public Vector2 size;
 
-    /// <summary>Rotation in degrees about the rectangle's centre.</summary>
+    /// <summary>Rotation in degrees about the rectangle's centre, clockwise on screen.</summary>
     public float rotation;
     public Color color;
     public Sprite? sprite;
     public string? text;
+
+    /// <summary>Text height in window pixels (canvas scale applied).</summary>
     public float fontSize;
     public TextAlignment alignment;
+    public TextVerticalAlignment verticalAlignment;
     public bool bold;
 }

@@ -22,10 +22,10 @@ public class ZarnNetworkLifetimeTests
     [Fact]
     public void CommandLineAddressWinsOverTheStoredOne()
     {
-        var preferences = new Platform.MemoryPreferenceStore();
+        var preferences = new BrakmoorRun.Platform.MemoryPreferenceStore();
         preferences.SetString(RankingSettings.BaseURLKey, "http://stored.example/");
         using var world = new TestWorld(preferences);
-        var template = new Platform.SceneObject("Ranking");
+        var template = new BrakmoorRun.Platform.SceneObject("Ranking");
         template.AddComponent<ZarnNetwork>().urlOverride = "http://given.example:9000";
 
         world.World.Add(template);

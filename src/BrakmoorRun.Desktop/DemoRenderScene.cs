@@ -1,0 +1,138 @@
+using System.Numerics;
+using BrakmoorRun.Content.Geometry;
+using BrakmoorRun.Platform;
+using PColor = BrakmoorRun.Platform.Color;
+
+namespace BrakmoorRun.Desktop;
+
+/// <summary>
+/// A developer scene for checking the drawing without the game: the mesh builder's shapes under the
+/// light, a row of posts fading into the fog, a glowing figure, a marker on +x (it must show on the
+/// right), interface rectangles and accented text, and a log line for every touch and key swipe.
+/// </summary>
+public static class DemoRenderScene
+{
+    public const string Sample = "Español Português º ª ção ¿¡ ñ ü ß";
+
+    public static void Build(World world)
+    {
+        world.Rendering.Settings = new RenderSettings
+        {
+            SkyColor = PColor.FromHex(0x9FD3F5),
+            FogColor = PColor.FromHex(0xC9E4F5),
+            FogStart = 25f,
+            FogEnd = 90f,
+        };
+        SceneObject root = world.CreateObject("DemoRender");
+
+        SceneObject cameraObject = world.CreateObject("Camera", root.Node);
+        cameraObject.Node.Position = new Vector3(0f, 4f, -9f);
+        cameraObject.Node.Rotation = EngineMath.LookRotation(new Vector3(0f, 1f, 6f) - cameraObject.Node.Position);
+        cameraObject.AddComponent<Camera>().fieldOfView = 60f;
+
+        var ground = new Material("Ground", PColor.White);
+        AddMesh(world, root, "Ground", new MeshBuilder().Box(new Vector3(0, -0.5f, 40), new Vector3(14, 1, 100), PColor.FromHex(0x6BAF5B), top: PColor.FromHex(0x7CC46A)).Build("Ground"), ground, Vector3.Zero);
+
+        var shapes = new Material("Shapes", PColor.White);
+        AddMesh(world, root, "Box", new MeshBuilder().Box(Vector3.Zero, Vector3.One, PColor.FromHex(0xD9A441)).Build("Box"), shapes, new Vector3(-3f, 0.5f, 2f)).AddComponent<DemoSpinner>();
+        AddMesh(world, root, "Wedge", new MeshBuilder().Wedge(Vector3.Zero, new Vector3(1.2f, 1f, 1.6f), PColor.FromHex(0x8A6E4B)).Build("Wedge"), shapes, new Vector3(-1.5f, 0.5f, 2f));
+        AddMesh(world, root, "Cylinder", new MeshBuilder().Cylinder(Vector3.Zero, 0.5f, 1.4f, 8, PColor.FromHex(0x4B7BD9)).Build("Cylinder"), shapes, new Vector3(0f, 0f, 2f));
+        AddMesh(world, root, "Cone", new MeshBuilder().Cone(Vector3.Zero, 0.6f, 1.5f, 7, PColor.FromHex(0x2F8F4E)).Build("Cone"), shapes, new Vector3(1.5f, 0f, 2f));
+        AddMesh(world, root, "Sphere", new MeshBuilder().Sphere(Vector3.Zero, 0.6f, PColor.FromHex(0xC24A4A)).Build("Sphere"), shapes, new Vector3(3f, 0.6f, 2f));
+
+        // +x marker: red, tall, on the right-hand side of the screen when the engine is mirrored correctly.
+        AddMesh(world, root, "PlusX", new MeshBuilder().Box(new Vector3(0, 1.5f, 0), new Vector3(0.3f, 3f, 0.3f), PColor.FromHex(0xE02020)).Build("PlusX"), shapes, new Vector3(5.5f, 0f, 4f));
+
+        // A character-like figure whose second material carries the rim glow.
+        Mesh body = new MeshBuilder()
+            .Cylinder(Vector3.Zero, 0.35f, 1.1f, 10, PColor.FromHex(0x3D6FB0))
+            .Sphere(new Vector3(0, 1.45f, 0), 0.33f, PColor.FromHex(0xF0C8A0), 10, 6)
+            .Build("Figure");
+        var glow = new Material("Glow", PColor.FromHex(0xFFE070));
+        glow.SetFloat("_FresnelPower", 2.5f);
+        SceneObject figure = AddMesh(world, root, "Figure", body, new Material("Body", PColor.White), new Vector3(0f, 0f, 5f));
+        figure.GetComponent<MeshRenderer>()!.materials = new[] { new Material("Body", PColor.White), glow };
+        figure.AddComponent<DemoSpinner>().degreesPerSecond = -40f;
+
+        // Posts down the road into the fog: a hundred renderers, most of them visible.
+        Mesh post = new MeshBuilder().Box(new Vector3(0, 1f, 0), new Vector3(0.4f, 2f, 0.4f), PColor.FromHex(0xB0B0B0)).Build("Post");
+        for (int i = 0; i < 50; i++)
+        {
+            AddMesh(world, root, "PostL" + i, post, shapes, new Vector3(-6f, 0f, 6f + i * 2f));
+            AddMesh(world, root, "PostR" + i, post, shapes, new Vector3(6f, 0f, 6f + i * 2f));
+        }
+
+        root.AddComponent<DemoInputLog>();
+    }
+
+    private static SceneObject AddMesh(World world, SceneObject root, string name, Mesh mesh, Material material, Vector3 position)
+    {
+        SceneObject obj = world.CreateObject(name, root.Node);
+        obj.Node.Position = position;
+        MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.materials = new[] { material };
+        return obj;
+    }
+}
+
+/// <summary>Turns its object about y (shows the light and the culling from every side).</summary>
+public sealed class DemoSpinner : Component
+{
+    public float degreesPerSecond = 60f;
+
+    protected override void OnUpdate()
+    {
+        Node.LocalRotation = Quaternion.Normalize(Node.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * MathF.PI / 180f * World.Clock.DeltaTime));
+    }
+}
+
+/// <summary>Logs touches and the back key, and draws the demo's interface into the host overlay.</summary>
+public sealed class DemoInputLog : Component
+{
+    private string m_LastTouch = "no touch yet";
+    private TouchPhase m_LastPhase = TouchPhase.Canceled;
+
+    protected override void OnUpdate()
+    {
+        TouchInput input = World.Input;
+        if (input.BackKeyDown)
+        {
+            Log.Info("Demo: back key");
+            m_LastTouch = "back key";
+        }
+        if (input.TouchCount > 0)
+        {
+            Touch t = input.GetTouch(0);
+            if (t.Phase != m_LastPhase || t.Phase == TouchPhase.Began || t.Phase == TouchPhase.Ended)
+            {
+                m_LastTouch = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} at ({1:0}, {2:0})", t.Phase, t.Position.X, t.Position.Y);
+                Log.Info("Demo touch: " + m_LastTouch);
+            }
+            m_LastPhase = t.Phase;
+        }
+        else
+        {
+            m_LastPhase = TouchPhase.Canceled;
+        }
+        for (int i = 0; i < input.TypedCharCount; i++)
+        {
+            Log.Info("Demo typed: U+{0:X4}", (int)input.GetTypedChar(i));
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        List<UiDrawCommand> list = HostOverlay.Commands;
+        list.Clear();
+        int w = World.Input.ScreenWidth;
+        list.Add(new UiDrawCommand { kind = UiDrawKind.Rectangle, position = new Vector2(10, 10), size = new Vector2(w - 20, 120), color = new PColor(0.05f, 0.08f, 0.15f, 0.7f) });
+        list.Add(new UiDrawCommand { kind = UiDrawKind.Text, position = new Vector2(20, 16), size = new Vector2(w - 40, 40), text = "BrakmoorRun · drawing check", fontSize = 28, bold = true, color = PColor.White, alignment = TextAlignment.Left });
+        list.Add(new UiDrawCommand { kind = UiDrawKind.Text, position = new Vector2(20, 56), size = new Vector2(w - 40, 30), text = DemoRenderScene.Sample, fontSize = 22, color = PColor.FromHex(0xFFE070), alignment = TextAlignment.Left });
+        list.Add(new UiDrawCommand { kind = UiDrawKind.Text, position = new Vector2(20, 90), size = new Vector2(w - 40, 30), text = m_LastTouch, fontSize = 14, color = PColor.FromHex(0xB8D8FF), alignment = TextAlignment.Left });
+        list.Add(new UiDrawCommand { kind = UiDrawKind.Rectangle, position = new Vector2(w - 70, 150), size = new Vector2(40, 40), rotation = World.Clock.FrameCount * -3f, color = PColor.FromHex(0xFF8040) });
+        list.Add(new UiDrawCommand { kind = UiDrawKind.Text, position = new Vector2(0, 200), size = new Vector2(w, 60), text = "Centre ¡Olá!", fontSize = 40, bold = true, color = PColor.White, alignment = TextAlignment.Center });
+    }
+
+    protected override void OnDeactivate() => HostOverlay.Commands.Clear();
+}

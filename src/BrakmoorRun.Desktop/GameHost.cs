@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using BrakmoorRun.Content;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Desktop;
+
+/// <summary>
+/// Runs one session: sets up the services and the world, starts the game, drives frames until the
+/// window closes, the game quits or the frame budget is spent, then saves and reports.
+/// </summary>
+public sealed class GameHost
+{
+    /// <summary>A single frame never counts for more than this, so a stall (a window drag) is not a burst of physics steps.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    private readonly HostOptions m_Options;
+    private readonly FrameStats m_Stats = new();
+
+    public GameHost(HostOptions options)
+    {
+        m_Options = options;
+    }
+
+    public FrameStats Stats => m_Stats;
+
+    /// <summary>Frames the loop ran.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Called once the world exists and before the game starts (tests, the drawing check scene).</summary>
+    public Action<World>? OnWorldCreated { get; set; }
+
+    public int Run(Func<HostOptions, IFrameDriver> createDriver)
+    {
+        string dataDir = Path.GetFullPath(m_Options.ResolvedDataDir);
+        string configDir = Path.GetFullPath(m_Options.ResolvedConfigDir);
+        Directory.CreateDirectory(dataDir);
+        Log.SetFile(Path.Combine(dataDir, "log.txt"));
+        Log.Info("BrakmoorRun starting ({0}), data in {1}, preferences in {2}", m_Options.Headless ? "headless" : "windowed", dataDir, configDir);
+
+        IFrameDriver? driver = null;
+        IDisposable? services = null;
+        World? world = null;
+        JsonPreferenceStore? preferences = null;
+        int exitCode = 0;
+        try
+        {
+            driver = createDriver(m_Options);
+            services = HostHooks.StartServices(m_Options);
+            preferences = new JsonPreferenceStore(configDir);
+            world = new World(new WorldServices
+            {
+                Input = new TouchInput(driver.Input, m_Options.WindowWidth, m_Options.WindowHeight),
+                Preferences = preferences,
+                Data = new DataFolder(dataDir),
+                System = new DefaultSystemServices { LaunchBrowser = !m_Options.Headless },
+                AudioOutput = HostHooks.CreateAudioOutput(m_Options),
+            });
+            driver.Attach(world);
+            OnWorldCreated?.Invoke(world);
+            if (m_Options.DemoRender)
+            {
+                DemoRenderScene.Build(world);
+            }
+            else
+            {
+                GameBootstrap.Start(world, m_Options.Settings);
+            }
+            exitCode = Loop(world, driver);
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e);
+            exitCode = 1;
+        }
+        finally
+        {
+            Shutdown(world, preferences, driver, services);
+        }
+        return exitCode;
+    }
+
+    private int Loop(World world, IFrameDriver driver)
+    {
+        int? limit = m_Options.Frames;
+        while (true)
+        {
+            if (world.QuitRequested)
+            {
+                return world.ExitCode;
+            }
+            if (limit is int n && FramesRun >= n)
+            {
+                return 0;
+            }
+            if (driver.ShouldClose)
+            {
+                Log.Info("The window was closed");
+                return world.ExitCode;
+            }
+            RunOneFrame(world, driver);
+        }
+    }
+
+    private void RunOneFrame(World world, IFrameDriver driver)
+    {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            float dt = ClampFrame(driver.BeginFrame());
+            world.RunFrame(dt);
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e);
+        }
+        FramesRun++;
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        m_Stats.Record(world.Clock.FrameCount, ms, allocated, world.Rendering.DrawCalls);
+        try
+        {
+            driver.EndFrame();
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e);
+        }
+    }
+
+    /// <summary>A measured frame duration made safe for the clock: never negative, never more than <see cref="MaxFrameSeconds"/>.</summary>
+    public static float ClampFrame(float seconds) =>
+        float.IsFinite(seconds) && seconds > 0 ? Math.Min(seconds, MaxFrameSeconds) : 0f;
+
+    private void Shutdown(World? world, JsonPreferenceStore? preferences, IFrameDriver? driver, IDisposable? services)
+    {
+        try
+        {
+            preferences?.Flush();
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e);
+        }
+        if (world != null)
+        {
+            WriteReport(world);
+            try
+            {
+                world.Dispose();
+            }
+            catch (Exception e)
+            {
+                World.ReportException(e);
+            }
+        }
+        Dispose(driver);
+        Dispose(services);
+        Log.Info("BrakmoorRun stopped after {0} frames", FramesRun);
+        Log.SetFile(null);
+    }
+
+    private static void Dispose(IDisposable? disposable)
+    {
+        try
+        {
+            disposable?.Dispose();
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e);
+        }
+    }
+
+    private void WriteReport(World world)
+    {
+        if (m_Options.ReportPath == null)
+        {
+            return;
+        }
+        try
+        {
+            m_Stats.WriteTo(world.Report);
+            HostHooks.BeforeReport(world);
+            string path = Path.GetFullPath(m_Options.ReportPath);
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            string temp = path + ".tmp";
+            File.WriteAllText(temp, world.Report.ToJson(world));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The report could not be written to " + m_Options.ReportPath + ": " + e.Message);
+        }
+    }
+}

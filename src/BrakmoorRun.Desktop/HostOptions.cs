@@ -1,0 +1,40 @@
+using BrakmoorRun.Content;
+
+namespace BrakmoorRun.Desktop;
+
+/// <summary>What the command line asked of the host; the game's own choices travel in <see cref="Settings"/>.</summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public bool ShowHelp { get; set; }
+
+    public bool Headless { get; set; }
+
+    /// <summary>Quit with exit code 0 after this many frames; none runs until the game or the window ends it.</summary>
+    public int? Frames { get; set; }
+
+    public string? DataDir { get; set; }
+
+    public string? ConfigDir { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public int? ScreenshotFrame { get; set; }
+
+    public string? ReportPath { get; set; }
+
+    /// <summary>The developer's look at the drawing: a few shapes, rectangles and accented text.</summary>
+    public bool DemoRender { get; set; }
+
+    public int WindowWidth { get; set; } = DefaultWidth;
+
+    public int WindowHeight { get; set; } = DefaultHeight;
+
+    public StartSettings Settings { get; } = new();
+
+    public string ResolvedDataDir => DataDir ?? Platform.DataFolder.DefaultDataPath();
+
+    public string ResolvedConfigDir => ConfigDir ?? Platform.DataFolder.DefaultConfigPath();
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using BrakmoorRun.Platform;
+using Raylib_cs;
+using PColor = BrakmoorRun.Platform.Color;
+using PMesh = BrakmoorRun.Platform.Mesh;
+using PMaterial = BrakmoorRun.Platform.Material;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace BrakmoorRun.Desktop;
+
+/// <summary>
+/// Draws the render world's meshes through the scene shader: one draw call per visible renderer,
+/// meshes uploaded once, renderers past the fog's end or outside the view skipped.
+/// </summary>
+internal sealed unsafe class RaylibSceneRenderer : IDisposable
+{
+    private const string k_FresnelPower = "_FresnelPower";
+    private const string k_Alpha = "_Alpha";
+
+    private readonly Shader m_Shader;
+    private Raylib_cs.Material m_Material;
+    private readonly int m_LightDir;
+    private readonly int m_LightColor;
+    private readonly int m_Ambient;
+    private readonly int m_ViewPos;
+    private readonly int m_FogStart;
+    private readonly int m_FogEnd;
+    private readonly int m_FogColor;
+    private readonly int m_Unlit;
+    private readonly int m_FresnelPower;
+    private readonly int m_RimColor;
+    private readonly List<UploadedMesh> m_Uploaded = new();
+    private readonly List<MeshRenderer> m_Translucent = new();
+    private float m_LastUnlit = -1f;
+    private float m_LastFresnel = -1f;
+    private Vector3 m_LastRim = new(-1f);
+    private int m_FramesSinceSweep;
+
+    public RaylibSceneRenderer()
+    {
+        m_Shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
+        if (!Raylib.IsShaderValid(m_Shader))
+        {
+            throw new InvalidOperationException("The scene shader did not compile.");
+        }
+        m_LightDir = Raylib.GetShaderLocation(m_Shader, "lightDir");
+        m_LightColor = Raylib.GetShaderLocation(m_Shader, "lightColor");
+        m_Ambient = Raylib.GetShaderLocation(m_Shader, "ambientColor");
+        m_ViewPos = Raylib.GetShaderLocation(m_Shader, "viewPos");
+        m_FogStart = Raylib.GetShaderLocation(m_Shader, "fogStart");
+        m_FogEnd = Raylib.GetShaderLocation(m_Shader, "fogEnd");
+        m_FogColor = Raylib.GetShaderLocation(m_Shader, "fogColor");
+        m_Unlit = Raylib.GetShaderLocation(m_Shader, "unlit");
+        m_FresnelPower = Raylib.GetShaderLocation(m_Shader, "fresnelPower");
+        m_RimColor = Raylib.GetShaderLocation(m_Shader, "rimColor");
+        m_Material = Raylib.LoadMaterialDefault();
+        m_Material.Shader = m_Shader;
+    }
+
+    /// <summary>Meshes on the GPU now.</summary>
+    public int UploadedCount => m_Uploaded.Count;
+
+    /// <summary>Draws the frame's 3D part and returns its draw calls.</summary>
+    public int Draw(World world, int width, int height)
+    {
+        RenderWorld rendering = world.Rendering;
+        RenderSettings settings = rendering.Settings;
+        Raylib.ClearBackground(ToRaylib(settings.SkyColor));
+        SweepDeadMeshes();
+        Camera? camera = rendering.MainCamera;
+        if (camera == null || width <= 0 || height <= 0)
+        {
+            return 0;
+        }
+        SceneNode view = camera.Node;
+        Vector3 eye = view.Position;
+        Vector3 forward = view.Forward;
+        float aspect = (float)width / height;
+        float far = Math.Min(camera.farClip, settings.FogEnd > settings.FogStart ? settings.FogEnd : camera.farClip);
+        var frustum = new ViewCone(eye, forward, camera.fieldOfView, aspect, far);
+
+        BeginView(camera, eye, forward, view.Up, aspect);
+        SetFrameUniforms(settings, eye);
+        int calls = 0;
+        m_Translucent.Clear();
+        IReadOnlyList<MeshRenderer> renderers = rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (!r.IsDrawn || !frustum.Sees(r))
+            {
+                continue;
+            }
+            if (Alpha(r.SharedMaterial) < 0.999f)
+            {
+                m_Translucent.Add(r);
+                continue;
+            }
+            DrawRenderer(r);
+            calls++;
+        }
+        if (m_Translucent.Count > 0)
+        {
+            // See-through things after the solid ones, so what lies behind them is already drawn.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (MeshRenderer r in m_Translucent)
+            {
+                DrawRenderer(r);
+                calls++;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.EndMode3D();
+        return calls;
+    }
+
+    private static void BeginView(Camera camera, Vector3 eye, Vector3 forward, Vector3 up, float aspect)
+    {
+        // Our own near and far planes: the library's defaults (0.01 to 1000) waste depth precision.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        float near = Math.Max(0.01f, camera.nearClip);
+        float farClip = Math.Max(near + 1f, camera.farClip);
+        float fov = Math.Clamp(camera.fieldOfView, 1f, 170f) * MathF.PI / 180f;
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(fov, aspect, near, farClip));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Vector3 glEye = GlSpace.Point(eye);
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(glEye, GlSpace.Point(eye + forward), GlSpace.Point(up)));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetFrameUniforms(RenderSettings settings, Vector3 eye)
+    {
+        Vector3 light = settings.LightDirection;
+        light = light.LengthSquared() > 0 ? Vector3.Normalize(light) : -Vector3.UnitY;
+        SetVec3(m_LightDir, GlSpace.Point(light));
+        SetVec3(m_LightColor, Rgb(settings.LightColor));
+        SetVec3(m_Ambient, Rgb(settings.AmbientColor));
+        SetVec3(m_ViewPos, GlSpace.Point(eye));
+        SetVec3(m_FogColor, Rgb(settings.FogColor));
+        Raylib.SetShaderValue(m_Shader, m_FogStart, settings.FogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(m_Shader, m_FogEnd, settings.FogEnd, ShaderUniformDataType.Float);
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        RMesh mesh = Upload(r.mesh!);
+        PMaterial? surface = r.SharedMaterial;
+        PColor tint = surface?.Color ?? PColor.White;
+        m_Material.Maps[0].Color = ToRaylib(tint.WithAlpha(Alpha(surface)));
+        SetFloatIfChanged(m_Unlit, surface is { Unlit: true } ? 1f : 0f, ref m_LastUnlit);
+        float fresnel = 0f;
+        Vector3 rim = Vector3.Zero;
+        if (r.materials.Length > 1 && r.materials[1] is PMaterial glow && glow.HasProperty(k_FresnelPower))
+        {
+            fresnel = Math.Max(0f, glow.GetFloat(k_FresnelPower));
+            rim = Rgb(glow.Color) * glow.Color.A;
+        }
+        SetFloatIfChanged(m_FresnelPower, fresnel, ref m_LastFresnel);
+        if (fresnel > 0f && rim != m_LastRim)
+        {
+            SetVec3(m_RimColor, rim);
+            m_LastRim = rim;
+        }
+        Raylib.DrawMesh(mesh, m_Material, GlSpace.ModelMatrix(r.Node.LocalToWorld));
+    }
+
+    private static float Alpha(PMaterial? material)
+    {
+        if (material == null)
+        {
+            return 1f;
+        }
+        float a = material.Color.A;
+        if (material.HasProperty(k_Alpha))
+        {
+            a *= Math.Clamp(material.GetFloat(k_Alpha), 0f, 1f);
+        }
+        return a;
+    }
+
+    private RMesh Upload(PMesh mesh)
+    {
+        if (mesh.HostData is UploadedMesh uploaded)
+        {
+            return uploaded.Mesh;
+        }
+        uploaded = new UploadedMesh(new WeakReference<PMesh>(mesh), MeshUpload.Upload(mesh));
+        mesh.HostData = uploaded;
+        m_Uploaded.Add(uploaded);
+        return uploaded.Mesh;
+    }
+
+    // Meshes the game dropped are freed on the GPU too, a few at a time.
+    private void SweepDeadMeshes()
+    {
+        if (++m_FramesSinceSweep < 300)
+        {
+            return;
+        }
+        m_FramesSinceSweep = 0;
+        for (int i = m_Uploaded.Count - 1; i >= 0; i--)
+        {
+            if (!m_Uploaded[i].Owner.TryGetTarget(out _))
+            {
+                Raylib.UnloadMesh(m_Uploaded[i].Mesh);
+                m_Uploaded.RemoveAt(i);
+            }
+        }
+    }
+
+    private void SetFloatIfChanged(int location, float value, ref float last)
+    {
+        if (value != last)
+        {
+            Raylib.SetShaderValue(m_Shader, location, value, ShaderUniformDataType.Float);
+            last = value;
+        }
+    }
+
+    private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(m_Shader, location, value, ShaderUniformDataType.Vec3);
+
+    private static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
+
+    public static RColor ToRaylib(PColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (UploadedMesh uploaded in m_Uploaded)
+        {
+            Raylib.UnloadMesh(uploaded.Mesh);
+            if (uploaded.Owner.TryGetTarget(out PMesh? owner))
+            {
+                owner.HostData = null;
+            }
+        }
+        m_Uploaded.Clear();
+        Raylib.UnloadShader(m_Shader);
+    }
+
+    private sealed record UploadedMesh(WeakReference<PMesh> Owner, RMesh Mesh);
+}

@@ -1,0 +1,67 @@
+namespace BrakmoorRun.Desktop;
+
+/// <summary>
+/// The 3D shader. Light, fog and rim glow are worked out per vertex: the meshes are flat-shaded
+/// low-poly (one normal per face), so this looks the same as per-pixel work and keeps software
+/// rendering's fragment cost to a single mix.
+/// </summary>
+internal static class SceneShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform float fogStart;
+        uniform float fogEnd;
+        uniform float unlit;
+        uniform float fresnelPower;
+        uniform vec3 rimColor;
+        out vec4 fragColor;
+        out float fragFog;
+        void main()
+        {
+            vec3 worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec4 base = vertexColor * colDiffuse;
+            vec3 lit = base.rgb;
+            float fog = 1.0;
+            if (unlit < 0.5)
+            {
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                lit = base.rgb * (ambientColor + lightColor * diffuse);
+                vec3 toEye = viewPos - worldPos;
+                float dist = length(toEye);
+                if (fresnelPower > 0.0)
+                {
+                    float rim = 1.0 - max(dot(n, toEye / max(dist, 0.0001)), 0.0);
+                    lit += rimColor * pow(rim, fresnelPower);
+                }
+                fog = clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
+            }
+            fragColor = vec4(lit, base.a);
+            fragFog = fog;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        in float fragFog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fogColor, fragColor.rgb, fragFog), fragColor.a);
+        }
+        """;
+}

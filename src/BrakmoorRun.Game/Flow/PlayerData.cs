@@ -1,0 +1,149 @@
+using System.Buffers.Binary;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Game.Flow;
+
+/// <summary>
+/// The settings record kept in "save.bin": a version and the three mixer volumes, 16 bytes,
+/// little-endian. The volumes' default (the lowest finite single) means "not captured yet".
+/// </summary>
+public sealed class PlayerData
+{
+    private const int k_RecordSize = 16;
+
+    private static PlayerData? m_Instance;
+
+    public static int s_Version = 1;
+
+    public string saveFile = "";
+    public float masterVolume = float.MinValue;
+    public float musicVolume = float.MinValue;
+    public float SFXVolume = float.MinValue;
+
+    public static PlayerData Instance
+    {
+        get
+        {
+            if (m_Instance == null)
+            {
+                Create();
+            }
+            return m_Instance!;
+        }
+    }
+
+    /// <summary>Makes sure the shared record exists and re-reads the file (writing it when missing).</summary>
+    public static void Create()
+    {
+        m_Instance ??= new PlayerData();
+        DataFolder data = World.Current.Data;
+        m_Instance.saveFile = data.Path + "/save.bin";
+        if (data.FileExists(m_Instance.saveFile))
+        {
+            m_Instance.Read();
+        }
+        else
+        {
+            NewSave();
+        }
+    }
+
+    public static void NewSave() => Instance.Save();
+
+    /// <summary>Forgets the shared record (a new session in tests).</summary>
+    internal static void ResetInstance() => m_Instance = null;
+
+    public void Save()
+    {
+        Span<byte> bytes = stackalloc byte[k_RecordSize];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, s_Version);
+        BinaryPrimitives.WriteSingleLittleEndian(bytes[4..], masterVolume);
+        BinaryPrimitives.WriteSingleLittleEndian(bytes[8..], musicVolume);
+        BinaryPrimitives.WriteSingleLittleEndian(bytes[12..], SFXVolume);
+        try
+        {
+            // Not truncated: bytes after the record, if any, stay as they were.
+            using Stream stream = World.Current.Data.OpenWrite(saveFile);
+            stream.Write(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Settings could not be saved to " + saveFile + ": " + e.Message);
+        }
+    }
+
+    public void Read()
+    {
+        if (!TryReadRecord(out int version, out float master, out float music, out float sfx, out string problem))
+        {
+            // A record that cannot be read whole is handled like a bad version: rewritten from memory.
+            Log.Warning("Settings file " + saveFile + " " + problem + "; it is rewritten from the current settings");
+            RewriteAndReadBack();
+            return;
+        }
+        if (version <= 0)
+        {
+            RewriteAndReadBack();
+            return;
+        }
+        if (!float.IsFinite(master) || !float.IsFinite(music) || !float.IsFinite(sfx))
+        {
+            Log.Warning("Settings file " + saveFile + " holds volumes that are not numbers; it is rewritten from the current settings");
+            RewriteAndReadBack();
+            return;
+        }
+        masterVolume = master;
+        musicVolume = music;
+        SFXVolume = sfx;
+    }
+
+    private void RewriteAndReadBack()
+    {
+        NewSave();
+        // Read back what was written; if even that fails the in-memory values stand.
+        if (TryReadRecord(out int version, out float master, out float music, out float sfx, out _) && version > 0
+            && float.IsFinite(master) && float.IsFinite(music) && float.IsFinite(sfx))
+        {
+            masterVolume = master;
+            musicVolume = music;
+            SFXVolume = sfx;
+        }
+    }
+
+    private bool TryReadRecord(out int version, out float master, out float music, out float sfx, out string problem)
+    {
+        version = 0;
+        master = music = sfx = float.MinValue;
+        Span<byte> bytes = stackalloc byte[k_RecordSize];
+        int read = 0;
+        try
+        {
+            using Stream stream = World.Current.Data.OpenRead(saveFile);
+            while (read < k_RecordSize)
+            {
+                int n = stream.Read(bytes[read..]);
+                if (n == 0)
+                {
+                    break;
+                }
+                read += n;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "cannot be read (" + e.Message + ")";
+            return false;
+        }
+        if (read < k_RecordSize)
+        {
+            problem = "is " + read + " bytes long, shorter than a record";
+            return false;
+        }
+        version = BinaryPrimitives.ReadInt32LittleEndian(bytes);
+        master = BinaryPrimitives.ReadSingleLittleEndian(bytes[4..]);
+        music = BinaryPrimitives.ReadSingleLittleEndian(bytes[8..]);
+        sfx = BinaryPrimitives.ReadSingleLittleEndian(bytes[12..]);
+        problem = "";
+        return true;
+    }
+}

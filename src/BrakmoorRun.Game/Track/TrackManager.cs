@@ -1,0 +1,274 @@
+using System.Numerics;
+using BrakmoorRun.Game.Runner;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Game.Track;
+
+/// <summary>
+/// Runs the track during a run. The segments stay where they were placed and the runner's root
+/// advances along them: each physics step spawns at most one segment, scores the distance, places
+/// the root on the current segment's path, passes and removes segments, shifts everything back
+/// towards the origin when the runner is far from it, and raises speed and multiplier.
+/// </summary>
+public partial class TrackManager : Component
+{
+    internal const float k_DefaultLaneOffset = 1.5f;
+    private const float k_Acceleration = 0.2f;
+    private const int k_StartingSafeSegments = 2;
+    private const float k_StartingSegmentDistance = 4.0f;
+    private const float k_SegmentRemovalDistance = -50.0f;
+    private const float k_FloatingOriginThreshold = 100057.0f;
+    private const float k_ResetDistance = 4.0f;
+
+    private static TrackManager? s_Instance;
+
+    public int segmentCount;
+    public int maxSegments = 100;
+    public CharacterInputController? characterController;
+    public float laneOffset = k_DefaultLaneOffset;
+    public float minSpeed = 10f;
+    public float maxSpeed = 30f;
+    public int speedStep = 4;
+    public int tutorialObstacleIndex;
+    public string selectedStage = "Default";
+    public float desiredSegmentCount = 7;
+    public SceneObject? Mountains;
+
+    private float m_CurrentSegmentDistance;
+    private readonly List<TrackSegment> m_Segments = new();
+    private readonly List<TrackSegment> m_PastSegments = new();
+    private int m_SafeSegmentLeft;
+    private ThemeData? _themeData;
+    private int m_CurrentZone;
+    private int m_PreviousSegment = -1;
+    private float m_ScoreAccum;
+    private bool _isStopped = true;
+
+    public static TrackManager? Instance => s_Instance;
+
+    public int Score { get; set; }
+    public int Multiplier { get; set; }
+    public bool IsMoving { get; set; }
+    public int SafeLane { get; set; }
+    public bool ResetPosition { get; set; }
+    public float WorldDistance { get; set; }
+    public float Speed { get; set; }
+
+    public float SpeedRatio => (Speed - minSpeed) / (maxSpeed - minSpeed);
+
+    /// <summary>The segment under the runner; none before the first segment is spawned.</summary>
+    public TrackSegment? CurrentSegment => m_Segments.Count > 0 ? m_Segments[0] : null;
+
+    /// <summary>The current segment and those spawned ahead of it, in track order.</summary>
+    public IReadOnlyList<TrackSegment> Segments => m_Segments;
+
+    /// <summary>Segments the runner has left and that are not removed yet, oldest first.</summary>
+    public IReadOnlyList<TrackSegment> PastSegments => m_PastSegments;
+
+    public ThemeData? Theme => _themeData;
+
+    public int CurrentZone => m_CurrentZone;
+
+    public float CurrentSegmentDistance => m_CurrentSegmentDistance;
+
+    public bool IsStopped => _isStopped;
+
+    protected override void OnCreate() => s_Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (s_Instance == this)
+        {
+            s_Instance = null;
+        }
+    }
+
+    /// <summary>Prepares a run: loads the stage's theme, resets the counters and the runner.</summary>
+    public void Begin()
+    {
+        World.Random.InitStateFromClock(World.Clock.LocalTicks);
+        _isStopped = false;
+        _themeData = AssetCatalog.Load<ThemeData>("Themes/" + selectedStage + "/ThemeData");
+        Mountains?.SetActive(selectedStage == "Default");
+        m_SafeSegmentLeft = k_StartingSafeSegments;
+        m_CurrentSegmentDistance = k_StartingSegmentDistance;
+        m_Segments.Clear();
+        m_PastSegments.Clear();
+        m_ScoreAccum = 0f;
+        m_CurrentZone = 0;
+        segmentCount = 0;
+        WorldDistance = 0f;
+        ResetPosition = false;
+        tutorialObstacleIndex = 0;
+        Score = 0;
+        Multiplier = 1;
+        SceneObject.SetActive(true);
+        if (characterController != null)
+        {
+            characterController.SceneObject.SetActive(true);
+            characterController.Begin();
+        }
+    }
+
+    /// <summary>Tears the run down: every segment goes, the runner's timed tasks end.</summary>
+    public void End()
+    {
+        _isStopped = true;
+        characterController?.End();
+        foreach (TrackSegment segment in m_Segments)
+        {
+            segment.SceneObject.Destroy();
+        }
+        foreach (TrackSegment segment in m_PastSegments)
+        {
+            segment.SceneObject.Destroy();
+        }
+        segmentCount = 0;
+        m_Segments.Clear();
+        m_PastSegments.Clear();
+        StopMove();
+        if (characterController != null)
+        {
+            // Deactivating ends every timed task on the runner.
+            characterController.SceneObject.SetActive(false);
+            characterController.SceneObject.SetActive(true);
+        }
+    }
+
+    public void StartMove(bool isRestart)
+    {
+        if (IsMoving)
+        {
+            return;
+        }
+        if (isRestart)
+        {
+            Speed = minSpeed;
+        }
+        IsMoving = true;
+        characterController?.StartMoving();
+    }
+
+    public void StopMove()
+    {
+        IsMoving = false;
+        characterController?.StopMoving();
+    }
+
+    public void AddScore(int amount) => Score += amount * Multiplier;
+
+    protected override void OnPhysicsStep()
+    {
+        if (_isStopped)
+        {
+            return;
+        }
+        if (desiredSegmentCount > m_Segments.Count)
+        {
+            SpawnNewSegment();
+        }
+        if (!IsMoving)
+        {
+            return;
+        }
+        float dt = World.Clock.DeltaTime;
+        float d = Speed * dt;
+
+        m_ScoreAccum += d;
+        int n = (int)MathF.Floor(m_ScoreAccum);
+        if (n >= 1)
+        {
+            Score += n * Multiplier;
+            m_ScoreAccum -= n;
+        }
+        WorldDistance += d;
+        m_CurrentSegmentDistance += d;
+
+        if (ResetPosition)
+        {
+            characterController?.SetCurrentLane(SafeLane);
+            ResetPosition = false;
+            m_CurrentSegmentDistance -= k_ResetDistance;
+        }
+
+        if (m_Segments.Count == 0)
+        {
+            // No theme: nothing to place the runner on.
+            return;
+        }
+
+        TrackSegment current = m_Segments[0];
+        if (m_CurrentSegmentDistance > current.WorldLength)
+        {
+            m_CurrentSegmentDistance -= current.WorldLength;
+            m_PastSegments.Add(current);
+            m_Segments.RemoveAt(0);
+            if (m_Segments.Count == 0)
+            {
+                return;
+            }
+            current = m_Segments[0];
+        }
+
+        current.GetPointAt(m_CurrentSegmentDistance / current.WorldLength, out Vector3 p, out Quaternion q);
+        if (p.LengthSquared() > k_FloatingOriginThreshold)
+        {
+            ShiftOrigin(p);
+            current.GetPointAt(m_CurrentSegmentDistance / current.WorldLength, out p, out q);
+        }
+        if (characterController != null)
+        {
+            characterController.Node.SetPositionAndRotation(p, q);
+        }
+
+        RemovePastSegments(p);
+
+        if (Speed < maxSpeed)
+        {
+            Speed += k_Acceleration * dt;
+        }
+        else
+        {
+            Speed = maxSpeed;
+        }
+        Multiplier = (int)MathF.Floor(SpeedRatio * speedStep) + 1;
+
+        UpdateMusicVolumes(SpeedRatio);
+    }
+
+    private void ShiftOrigin(Vector3 p)
+    {
+        foreach (TrackSegment segment in m_Segments)
+        {
+            segment.Node.Position -= p;
+        }
+        foreach (TrackSegment segment in m_PastSegments)
+        {
+            segment.Node.Position -= p;
+        }
+    }
+
+    private void RemovePastSegments(Vector3 p)
+    {
+        int i = 0;
+        while (i < m_PastSegments.Count)
+        {
+            TrackSegment segment = m_PastSegments[i];
+            if ((segment.Node.Position - p).Z < k_SegmentRemovalDistance)
+            {
+                segment.Cleanup();
+                m_PastSegments.RemoveAt(i);
+            }
+            else
+            {
+                i++;
+            }
+        }
+    }
+
+    private static void UpdateMusicVolumes(float speedRatio)
+    {
+        // Music stems follow the speed: MusicPlayer.Instance?.UpdateVolumes(speedRatio); once the music player lands.
+        _ = speedRatio;
+    }
+}

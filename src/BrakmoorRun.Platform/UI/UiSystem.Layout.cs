@@ -1,0 +1,340 @@
+using System.Numerics;
+
+namespace BrakmoorRun.Platform;
+
+public sealed partial class UiSystem
+{
+    /// <summary>An element's placement during a pass: pivot point in canvas units (y up), accumulated scale, unscaled size.</summary>
+    private struct Frame
+    {
+        public Vector2 pivotPoint;
+        public Vector2 scale;
+        public Vector2 size;
+        public Vector2 pivot;
+        public float rotation;
+    }
+
+    /// <summary>What a press at a point would reach: a rectangle, its clip, and the element that handles it.</summary>
+    private struct HitTarget
+    {
+        public ScreenRect rect;
+        public bool hasClip;
+        public ScreenRect clip;
+        public UiSelectable? handler;
+        public UiScrollView? scroll;
+    }
+
+    /// <summary>What the walk carries down the hierarchy.</summary>
+    private struct Context
+    {
+        public UiSelectable? selectable;
+        public UiScrollView? scroll;
+        public UiInputField? input;
+        public bool hasClip;
+        public ScreenRect clip;
+    }
+
+    private readonly List<HitTarget> m_Targets = new();
+    private bool m_Emit;
+    private Canvas? m_Canvas;
+    private float m_ScreenHeight;
+    private int m_Pass;
+
+    private void RunPass(bool emit)
+    {
+        m_Emit = emit;
+        m_Pass++;
+        if (emit)
+        {
+            m_DrawList.Clear();
+        }
+        m_Targets.Clear();
+        SortCanvases();
+        int width = m_World.Input.ScreenWidth;
+        int height = m_World.Input.ScreenHeight;
+        m_ScreenHeight = height;
+        for (int i = 0; i < m_Canvases.Count; i++)
+        {
+            Canvas canvas = m_Canvases[i];
+            if (!canvas.IsActiveAndEnabled || IsNested(canvas))
+            {
+                continue;
+            }
+            canvas.Fit(width, height);
+            m_Canvas = canvas;
+            var root = new Frame
+            {
+                pivotPoint = canvas.Size * 0.5f,
+                scale = Vector2.One,
+                size = canvas.Size,
+                pivot = new Vector2(0.5f, 0.5f),
+            };
+            WalkChildren(canvas.Node, root, default);
+        }
+        m_Canvas = null;
+    }
+
+    private void WalkChildren(SceneNode node, Frame frame, Context context)
+    {
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            WalkNode(node.GetChild(i), frame, context);
+        }
+    }
+
+    private void WalkNode(SceneNode node, Frame parent, Context context)
+    {
+        SceneObject obj = node.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        UiRect? rect = obj.GetComponent<UiRect>();
+        if (rect is { Enabled: false })
+        {
+            rect = null;
+        }
+        Frame frame = rect != null ? Place(rect, parent) : parent;
+        Quaternion q = node.LocalRotation;
+        if (q.Z != 0)
+        {
+            frame.rotation += ZAngle(q);
+        }
+        ScreenRect pixels = ToPixels(frame);
+
+        UiLayoutGroup? group = obj.GetComponent<UiLayoutGroup>();
+        if (group is { Enabled: true })
+        {
+            float length = group.Arrange(frame.size);
+            if (group.fitContent && rect != null && group.FitTo(rect, length))
+            {
+                frame = Place(rect, parent);
+                frame.rotation = parent.rotation + (q.Z != 0 ? ZAngle(q) : 0f);
+                pixels = ToPixels(frame);
+                group.Arrange(frame.size);
+            }
+        }
+        rect?.SetLayout(frame.size, pixels, m_Pass);
+
+        bool visible = !context.hasClip || context.clip.Overlaps(pixels);
+        UiSelectable? selectable = obj.GetComponent<UiSelectable>();
+        if (selectable is { Enabled: true })
+        {
+            context.selectable = selectable;
+            context.input = selectable as UiInputField;
+        }
+        UiScrollView? scroll = obj.GetComponent<UiScrollView>();
+        if (scroll is { Enabled: true })
+        {
+            context.scroll = scroll;
+        }
+        if (visible && (selectable is { Enabled: true } || scroll is { Enabled: true }))
+        {
+            AddTarget(pixels, context);
+        }
+        if (visible)
+        {
+            DrawImage(obj, frame, pixels, context);
+            DrawLabel(obj, frame, pixels, context);
+        }
+
+        bool clips = context.scroll is { clip: true } && context.scroll.ViewportNode == node;
+        Context inner = context;
+        if (clips)
+        {
+            inner.clip = context.hasClip ? context.clip.Intersect(pixels) : pixels;
+            inner.hasClip = true;
+            Emit(new UiDrawCommand { kind = UiDrawKind.ClipBegin, position = inner.clip.Position, size = inner.clip.Size });
+        }
+        WalkChildren(node, frame, inner);
+        if (clips)
+        {
+            Emit(context.hasClip
+                ? new UiDrawCommand { kind = UiDrawKind.ClipBegin, position = context.clip.Position, size = context.clip.Size }
+                : new UiDrawCommand { kind = UiDrawKind.ClipEnd });
+        }
+    }
+
+    private static Frame Place(UiRect rect, Frame parent)
+    {
+        Vector2 parentMin = -parent.size * parent.pivot;
+        Vector2 anchorMin = parentMin + rect.anchorMin * parent.size;
+        Vector2 anchorMax = parentMin + rect.anchorMax * parent.size;
+        Vector2 span = anchorMax - anchorMin;
+        Vector3 p = rect.Node.LocalPosition;
+        Vector3 s = rect.Node.LocalScale;
+        Vector2 local = anchorMin + span * rect.pivot + new Vector2(p.X, p.Y);
+        return new Frame
+        {
+            pivotPoint = parent.pivotPoint + local * parent.scale,
+            scale = parent.scale * new Vector2(s.X, s.Y),
+            size = Vector2.Max(Vector2.Zero, span + rect.sizeDelta),
+            pivot = rect.pivot,
+            rotation = parent.rotation,
+        };
+    }
+
+    private ScreenRect ToPixels(Frame frame)
+    {
+        Canvas canvas = m_Canvas!;
+        float k = canvas.Scale;
+        Vector2 scaled = frame.size * frame.scale;
+        Vector2 min = frame.pivotPoint - scaled * frame.pivot;
+        // Negative scale mirrors; the rectangle stays the same area.
+        Vector2 a = min;
+        Vector2 b = min + scaled;
+        Vector2 lo = Vector2.Min(a, b);
+        Vector2 hi = Vector2.Max(a, b);
+        float x = canvas.PixelOrigin.X + lo.X * k;
+        float top = m_ScreenHeight - (canvas.PixelOrigin.Y + hi.Y * k);
+        return new ScreenRect(x, top, (hi.X - lo.X) * k, (hi.Y - lo.Y) * k);
+    }
+
+    private void AddTarget(ScreenRect pixels, Context context)
+    {
+        m_Targets.Add(new HitTarget
+        {
+            rect = pixels,
+            hasClip = context.hasClip,
+            clip = context.clip,
+            handler = context.selectable,
+            scroll = context.scroll,
+        });
+    }
+
+    private void Emit(in UiDrawCommand command)
+    {
+        if (m_Emit)
+        {
+            m_DrawList.Add(command);
+        }
+    }
+
+    private void DrawImage(SceneObject obj, Frame frame, ScreenRect pixels, Context context)
+    {
+        UiImage? image = obj.GetComponent<UiImage>();
+        if (image is not { Enabled: true })
+        {
+            return;
+        }
+        if (context.selectable is UiToggle toggle && toggle.graphic == image && !toggle.isOn)
+        {
+            return;
+        }
+        if (image.raycastTarget)
+        {
+            AddTarget(pixels, context);
+        }
+        if (!m_Emit)
+        {
+            return;
+        }
+        Color color = image.color;
+        UiSelectable? owner = context.selectable;
+        if (owner != null && owner.ResolvedGraphic == image)
+        {
+            color = Multiply(color, owner.Tint);
+        }
+        if (color.A <= 0f)
+        {
+            return;
+        }
+        ScreenRect r = pixels;
+        if (image.preserveAspect && image.sprite is { Width: > 0, Height: > 0 } sprite)
+        {
+            float aspect = sprite.Width / (float)sprite.Height;
+            float w = MathF.Min(r.Width, r.Height * aspect);
+            float h = w / aspect;
+            r = new ScreenRect(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
+        }
+        float fill = EngineMath.Clamp01(image.fillAmount);
+        if (fill <= 0f)
+        {
+            return;
+        }
+        m_DrawList.Add(new UiDrawCommand
+        {
+            kind = image.sprite != null ? UiDrawKind.Sprite : UiDrawKind.Rectangle,
+            position = r.Position,
+            size = new Vector2(r.Width * fill, r.Height),
+            rotation = -frame.rotation,
+            color = color,
+            sprite = image.sprite,
+        });
+    }
+
+    private void DrawLabel(SceneObject obj, Frame frame, ScreenRect pixels, Context context)
+    {
+        TextLabel? label = obj.GetComponent<TextLabel>();
+        if (label is not { Enabled: true })
+        {
+            return;
+        }
+        UiInputField? input = context.input;
+        if (input != null)
+        {
+            if (input.placeholder == label && input.text.Length > 0)
+            {
+                return;
+            }
+            if (input.textComponent == label && !ReferenceEquals(label.text, input.text))
+            {
+                label.text = input.text;
+            }
+        }
+        if (label.raycastTarget)
+        {
+            AddTarget(pixels, context);
+        }
+        if (!m_Emit)
+        {
+            return;
+        }
+        float fontPixels = label.fontSize * m_Canvas!.Scale * MathF.Abs(frame.scale.Y);
+        if (label.text.Length > 0 && label.color.A > 0f)
+        {
+            m_DrawList.Add(new UiDrawCommand
+            {
+                kind = UiDrawKind.Text,
+                position = pixels.Position,
+                size = pixels.Size,
+                rotation = -frame.rotation,
+                color = label.color,
+                text = label.text,
+                fontSize = fontPixels,
+                alignment = label.alignment,
+                verticalAlignment = label.verticalAlignment,
+                bold = label.bold,
+            });
+        }
+        if (input != null && input.textComponent == label && input.CaretVisible)
+        {
+            m_DrawList.Add(Caret(input, label, pixels, fontPixels, frame));
+        }
+    }
+
+    private UiDrawCommand Caret(UiInputField input, TextLabel label, ScreenRect pixels, float fontPixels, Frame frame)
+    {
+        float textWidth = label.text.Length > 0 ? TextMeasurer.MeasureWidth(label.text, fontPixels, label.bold) : 0f;
+        float x = label.alignment switch
+        {
+            TextAlignment.Left => pixels.X + textWidth,
+            TextAlignment.Right => pixels.XMax,
+            _ => pixels.X + (pixels.Width + textWidth) * 0.5f,
+        };
+        float y = label.verticalAlignment switch
+        {
+            TextVerticalAlignment.Top => pixels.Y,
+            TextVerticalAlignment.Bottom => pixels.YMax - fontPixels,
+            _ => pixels.Y + (pixels.Height - fontPixels) * 0.5f,
+        };
+        float width = MathF.Max(1f, input.caretWidth * m_Canvas!.Scale * MathF.Abs(frame.scale.X));
+        return new UiDrawCommand
+        {
+            kind = UiDrawKind.Rectangle,
+            position = new Vector2(x + 1f, y),
+            size = new Vector2(width, fontPixels),
+            color = input.caretColor,
+        };
+    }
+}
