@@ -37,7 +37,8 @@ public sealed class LeaderboardCache
             return await entry.Loading.WaitAsync(cancel).ConfigureAwait(false);
         }
         var fresh = new Entry(now + m_LifetimeTicks, version, LoadAsync(boardId));
-        Entry chosen = entry == null ? m_Boards.GetOrAdd(boardId, fresh) : m_Boards.TryUpdate(boardId, fresh, entry) ? fresh : m_Boards[boardId];
+        // Replace what this request found stale; a copy another request put in meanwhile is kept.
+        Entry chosen = m_Boards.AddOrUpdate(boardId, fresh, (_, current) => ReferenceEquals(current, entry) ? fresh : current);
         try
         {
             return await chosen.Loading.WaitAsync(cancel).ConfigureAwait(false);
