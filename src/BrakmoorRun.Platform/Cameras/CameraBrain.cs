@@ -52,7 +52,7 @@ public class CameraBrain : Component
         Step(ignoreTimeScale ? World.Clock.UnscaledDeltaTime : World.Clock.DeltaTime);
     }
 
-    protected internal override void OnLateUpdate() => ManualUpdate();
+    protected override void OnLateUpdate() => ManualUpdate();
 
     private void Step(float deltaTime)
     {

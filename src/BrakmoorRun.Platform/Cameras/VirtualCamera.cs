@@ -75,13 +75,13 @@ public class VirtualCamera : Component
         StateRotation = rotation;
     }
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         ActivationStamp = ++s_ActivationCounter;
         ActiveIn(World).Add(this);
     }
 
-    protected internal override void OnDeactivate() => ActiveIn(World).Remove(this);
+    protected override void OnDeactivate() => ActiveIn(World).Remove(this);
 
     private static float Approach(float damping, float deltaTime) => 1f - MathF.Exp(-deltaTime / damping);
 }

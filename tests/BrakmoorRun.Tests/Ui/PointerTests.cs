@@ -121,7 +121,7 @@ public class PointerTests
     {
         public List<bool> seen = new();
 
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             if (World.Input.TouchCount > 0)
             {
