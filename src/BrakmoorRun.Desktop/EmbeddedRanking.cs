@@ -102,14 +102,3 @@ public sealed class EmbeddedRanking : IDisposable
         service?.StopAsync().Wait(s_StopTimeout);
     }
 }
-
-/// <summary>The host's hook for the ranking service: see <see cref="EmbeddedRanking"/>.</summary>
-internal static partial class HostHooks
-{
-    static partial void StartEmbeddedRanking(HostOptions options, ref IDisposable? service)
-    {
-        // Read-only look at the stored address; the game opens its own store afterwards.
-        var preferences = new JsonPreferenceStore(Path.GetFullPath(options.ResolvedConfigDir));
-        service = EmbeddedRanking.Start(options.Settings.RankingUrl, preferences, Path.GetFullPath(options.ResolvedDataDir));
-    }
-}
