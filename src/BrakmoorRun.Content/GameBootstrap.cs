@@ -1,3 +1,4 @@
+using BrakmoorRun.Content.Audio;
 using BrakmoorRun.Content.Scenes;
 using BrakmoorRun.Platform;
 
@@ -13,8 +14,9 @@ public static class GameBootstrap
             world.Random.FixedSeed = seed;
             world.Random.InitState(seed);
         }
+        MusicPlayerSetup.PrepareAudio(world);
         world.Scenes.Register(LoadingScene.Create());
-        world.Scenes.Register(MainScene.Create(settings));
+        world.Scenes.Register(MainScene.Create(world, settings));
         world.Scenes.LoadScene(FirstScene(settings));
     }
 
