@@ -19,6 +19,7 @@ public static class GameBootstrap
         world.Scenes.Register(LoadingScene.Create());
         world.Scenes.Register(MainScene.Create(world, settings));
         world.Scenes.Register(UiGalleryScene.Create());
+        world.Scenes.Register(CharacterGalleryScene.Create(GameAudioLibrary.Shared));
         if (settings.ViewScene != null)
         {
             if (world.Scenes.Contains(settings.ViewScene))
