@@ -43,7 +43,8 @@ internal static class SceneShader
                 if (fresnelPower > 0.0)
                 {
                     float rim = 1.0 - max(dot(n, toEye / max(dist, 0.0001)), 0.0);
-                    lit += rimColor * pow(rim, fresnelPower);
+                    // "_FresnelPower" is the glow strength (0 off, 6 full) of a fixed-shape rim term.
+                    lit += rimColor * clamp(fresnelPower / 6.0, 0.0, 1.5) * pow(rim, 2.0);
                 }
                 fog = clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
             }
