@@ -49,8 +49,8 @@ public static class DemoRenderScene
             .Sphere(new Vector3(0, 1.45f, 0), 0.33f, PColor.FromHex(0xF0C8A0), 10, 6)
             .Build("Figure");
         var glow = new Material("Glow", PColor.FromHex(0xFFE070));
-        glow.SetFloat("_FresnelPower", 2.5f);
-        SceneObject figure = AddMesh(world, root, "Figure", body, new Material("Body", PColor.White), new Vector3(0f, 0f, 5f));
+        glow.SetFloat(CharacterRenderer.FresnelPowerProperty, 6f);
+        SceneObject figure = AddMesh(world, root, "Figure", body, new Material("Body", PColor.White), new Vector3(-4.2f, 0f, 5f));
         figure.GetComponent<MeshRenderer>()!.materials = new[] { new Material("Body", PColor.White), glow };
         figure.AddComponent<DemoSpinner>().degreesPerSecond = -40f;
 

@@ -15,7 +15,10 @@ namespace BrakmoorRun.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibSceneRenderer : IDisposable
 {
-    private const string k_FresnelPower = "_FresnelPower";
+    private const string k_FresnelPower = CharacterRenderer.FresnelPowerProperty;
+
+    // "_FresnelPower" is a glow strength: 0 none, 6 full.
+    private const float k_FullGlow = 6f;
     private const string k_Alpha = "_Alpha";
 
     private readonly Shader m_Shader;
@@ -52,7 +55,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         m_FogEnd = Raylib.GetShaderLocation(m_Shader, "fogEnd");
         m_FogColor = Raylib.GetShaderLocation(m_Shader, "fogColor");
         m_Unlit = Raylib.GetShaderLocation(m_Shader, "unlit");
-        m_FresnelPower = Raylib.GetShaderLocation(m_Shader, "fresnelPower");
+        m_FresnelPower = Raylib.GetShaderLocation(m_Shader, "glowStrength");
         m_RimColor = Raylib.GetShaderLocation(m_Shader, "rimColor");
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
@@ -160,7 +163,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Vector3 rim = Vector3.Zero;
         if (r.materials.Length > 1 && r.materials[1] is PMaterial glow && glow.HasProperty(k_FresnelPower))
         {
-            fresnel = Math.Max(0f, glow.GetFloat(k_FresnelPower));
+            fresnel = Math.Clamp(glow.GetFloat(k_FresnelPower) / k_FullGlow, 0f, 2f);
             rim = Rgb(glow.Color) * glow.Color.A;
         }
         SetFloatIfChanged(m_FresnelPower, fresnel, ref m_LastFresnel);
