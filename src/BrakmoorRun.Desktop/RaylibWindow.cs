@@ -78,6 +78,10 @@ internal sealed class RaylibWindow : IFrameDriver
 
     public void EndFrame()
     {
+        if (m_Options.Uncapped)
+        {
+            return;
+        }
         int rate = m_World?.Clock.TargetFrameRate ?? -1;
         if (rate <= 0)
         {
