@@ -8,6 +8,7 @@ public static class Program
         ("frameloop", "bare frame loop: 1,000 per-frame components, 200 timed tasks", FrameLoopBench.Run),
         ("audio", "mixing cost with 16 voices and 4 stems, allocations in the mix", AudioBench.Run),
         ("audio-clips", "time to synthesise the game's clips", AudioClipsBench.Run),
+        ("host", "a headless session through the desktop host: allocations and frame time per frame", HostSessionBench.Run),
         ("localisation", "translator pass over 300 labels after 1 and after 1,000 state entries", LocalisationBench.Run),
     };
 
