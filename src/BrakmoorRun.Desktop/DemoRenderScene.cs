@@ -54,6 +54,11 @@ public static class DemoRenderScene
         figure.GetComponent<MeshRenderer>()!.materials = new[] { new Material("Body", PColor.White), glow };
         figure.AddComponent<DemoSpinner>().degreesPerSecond = -40f;
 
+        // A see-through pane in front of the +x marker: drawn after the solid meshes, blended.
+        var glass = new Material("Glass", PColor.FromHex(0x80C0FF));
+        glass.SetFloat("_Alpha", 0.45f);
+        AddMesh(world, root, "Glass", new MeshBuilder().Box(new Vector3(0, 1f, 0), new Vector3(2f, 2f, 0.1f), PColor.White).Build("Glass"), glass, new Vector3(3.5f, 0f, 7.5f));
+
         // Posts down the road into the fog: a hundred renderers, most of them visible.
         Mesh post = new MeshBuilder().Box(new Vector3(0, 1f, 0), new Vector3(0.4f, 2f, 0.4f), PColor.FromHex(0xB0B0B0)).Build("Post");
         for (int i = 0; i < 50; i++)

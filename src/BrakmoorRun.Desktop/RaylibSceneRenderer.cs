@@ -35,6 +35,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly int m_RimColor;
     private readonly List<UploadedMesh> m_Uploaded = new();
     private readonly List<MeshRenderer> m_Translucent = new();
+    private readonly FarthestFirst m_BackToFront = new();
     private float m_LastUnlit = -1f;
     private float m_LastFresnel = -1f;
     private Vector3 m_LastRim = new(-1f);
@@ -105,7 +106,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         if (m_Translucent.Count > 0)
         {
-            // See-through things after the solid ones, so what lies behind them is already drawn.
+            // See-through things after the solid ones, so what lies behind them is already drawn,
+            // and the farthest first so nearer ones blend over them.
+            m_BackToFront.eye = eye;
+            m_Translucent.Sort(m_BackToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (MeshRenderer r in m_Translucent)
@@ -248,6 +252,15 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         m_Uploaded.Clear();
         Raylib.UnloadShader(m_Shader);
+    }
+
+    private sealed class FarthestFirst : IComparer<MeshRenderer>
+    {
+        public Vector3 eye;
+
+        public int Compare(MeshRenderer? a, MeshRenderer? b) => Distance(b).CompareTo(Distance(a));
+
+        private float Distance(MeshRenderer? r) => r == null ? 0f : Vector3.DistanceSquared(r.Node.LocalToWorld.Translation, eye);
     }
 
     private sealed record UploadedMesh(WeakReference<PMesh> Owner, RMesh Mesh);
