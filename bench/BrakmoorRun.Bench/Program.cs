@@ -10,6 +10,8 @@ public static class Program
         ("audio-clips", "time to synthesise the game's clips", AudioClipsBench.Run),
         ("host", "a headless session through the desktop host: allocations and frame time per frame", HostSessionBench.Run),
         ("localisation", "translator pass over 300 labels after 1 and after 1,000 state entries", LocalisationBench.Run),
+        ("ui", "interface gallery frames: hover, list drags; camera brain following", UiBench.Run),
+        ("ranking", "ranking service: leaderboard GET beside nginx, durable score uploads (wrk, nginx)", Ranking.RankingBench.Run),
     };
 
     public static int Main(string[] args)

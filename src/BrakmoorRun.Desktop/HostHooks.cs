@@ -9,42 +9,24 @@ namespace BrakmoorRun.Desktop;
 internal static partial class HostHooks
 {
     /// <summary>
-    /// The sound output for this session: a WAV file when one was asked for, else the window's audio
-    /// device, else none (headless, or no sound card: the game runs silent).
+    /// The sound output for this session: the window's audio device and/or a WAV recording, or none
+    /// (headless, or no sound card: the game runs silent).
     /// </summary>
     public static IAudioOutput? CreateAudioOutput(HostOptions options)
     {
-        if (options.Settings.AudioOut is string path)
-        {
-            try
-            {
-                return new WavFileAudioOutput(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Log.Warning("The sound cannot be recorded to " + path + ": " + e.Message);
-                return null;
-            }
-        }
-        if (options.Headless)
-        {
-            return null;
-        }
         IAudioOutput? output = null;
         try
         {
-            CreateDeviceAudioOutput(ref output);
+            CreateAudioOutput(options, ref output);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            // No sound card (a server, Xvfb) must leave a silent game, not a dead one.
-            Log.Warning("Audio device unavailable, running silent: " + e.Message);
+            Log.Warning("The sound cannot be recorded to " + options.Settings.AudioOut + ": " + e.Message);
             output?.Dispose();
             output = null;
         }
         return output;
     }
 
-    /// <summary>Opens the window's audio device; leaves <paramref name="output"/> null when there is none.</summary>
-    static partial void CreateDeviceAudioOutput(ref IAudioOutput? output);
+    static partial void CreateAudioOutput(HostOptions options, ref IAudioOutput? output);
 }

@@ -14,6 +14,7 @@ public class CharacterInputController : Component
     private const int k_StartingLane = 1;
 
     public TrackManager? trackManager;
+    public Character? character;
     public CharacterCollider? characterCollider;
     public float jumpLength = 2.0f;
     public float jumpHeight = 1.2f;
