@@ -8,6 +8,8 @@ public static class Program
         ("frameloop", "bare frame loop: 1,000 per-frame components, 200 timed tasks", FrameLoopBench.Run),
         ("audio", "mixing cost with 16 voices and 4 stems, allocations in the mix", AudioBench.Run),
         ("audio-clips", "time to synthesise the game's clips", AudioClipsBench.Run),
+        ("trackrun", "[frames] [seed] [stage] headless track run: simulated seconds per wall second", TrackRunBench.Run),
+        ("trackphysics", "[steps] bytes and time of a physics step that spawns nothing", TrackPhysicsBench.Run),
     };
 
     public static int Main(string[] args)

@@ -15,11 +15,17 @@ public static class GameBootstrap
         }
         world.Scenes.Register(LoadingScene.Create());
         world.Scenes.Register(MainScene.Create(settings));
+        Themes.ThemeCatalog.Register();
+        world.Scenes.Register(DemoTrackScene.Create(settings));
         world.Scenes.LoadScene(FirstScene(settings));
     }
 
     private static string FirstScene(StartSettings settings)
     {
+        if (settings.DemoTrack && !settings.DemoRun && settings.StartState == null)
+        {
+            return DemoTrackScene.Name;
+        }
         if (settings.DemoTrack || settings.DemoRun || settings.StartState != null)
         {
             return MainScene.Name;
