@@ -20,6 +20,8 @@ public static class GameBootstrap
         world.Scenes.Register(MainScene.Create(world, settings));
         world.Scenes.Register(UiGalleryScene.Create());
         world.Scenes.Register(CharacterGalleryScene.Create(GameAudioLibrary.Shared));
+        Themes.ThemeCatalog.Register();
+        world.Scenes.Register(DemoTrackScene.Create(settings));
         if (settings.ViewScene != null)
         {
             if (world.Scenes.Contains(settings.ViewScene))
@@ -34,6 +36,10 @@ public static class GameBootstrap
 
     private static string FirstScene(StartSettings settings)
     {
+        if (settings.DemoTrack && !settings.DemoRun && settings.StartState == null)
+        {
+            return DemoTrackScene.Name;
+        }
         if (settings.DemoTrack || settings.DemoRun || settings.StartState != null)
         {
             return MainScene.Name;
