@@ -50,6 +50,27 @@ public sealed class RunnerControllerContentTests
     public void The_camera_rig_has_the_state(string state) =>
         Assert.True(CameraRigControllers.Create().HasState(0, Animator.StringToHash(state)));
 
+    [Theory]
+    [InlineData("TutorialLeft", -1, 0)]
+    [InlineData("TutorialRight", 1, 0)]
+    [InlineData("TutorialUp", 0, 1)]
+    [InlineData("TutorialDown", 0, -1)]
+    public void Each_tutorial_prompt_swipes_the_hand_its_way(string state, int dx, int dy)
+    {
+        using var w = new TestWorld();
+        SceneObject overlay = w.World.CreateObject("Tutorial");
+        SceneNode hand = w.World.CreateObject(TutorialPromptControllers.HandNode, overlay.Node).Node;
+        var animator = overlay.AddComponent<Animator>();
+        animator.controller = TutorialPromptControllers.Create();
+        animator.Play(state);
+        w.StepSeconds(0.1f);
+        System.Numerics.Vector3 start = hand.LocalPosition;
+        w.StepSeconds(0.7f);
+        System.Numerics.Vector3 moved = hand.LocalPosition - start;
+        Assert.Equal(dx * TutorialPromptControllers.Travel, moved.X, 0);
+        Assert.Equal(dy * TutorialPromptControllers.Travel, moved.Y, 0);
+    }
+
     [Fact]
     public void Every_motion_moves_nodes_the_character_rig_has()
     {
