@@ -37,6 +37,9 @@ public static class CommandLine
         new("--ranking-url", "URL", "The ranking service's address (default: one started on loopback).", ApplyRankingUrl),
     };
 
+    /// <summary>Every option's name, as the help lists them.</summary>
+    public static IReadOnlyList<string> OptionNames => Array.ConvertAll(s_Options, o => o.Name);
+
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
         var options = new HostOptions();

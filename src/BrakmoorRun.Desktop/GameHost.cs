@@ -45,8 +45,8 @@ public sealed class GameHost
         try
         {
             driver = createDriver(m_Options);
-            services = HostHooks.StartServices(m_Options);
             preferences = new JsonPreferenceStore(configDir);
+            services = EmbeddedRanking.Start(m_Options.Settings.RankingUrl, preferences, dataDir);
             world = new World(new WorldServices
             {
                 Input = new TouchInput(driver.Input, m_Options.WindowWidth, m_Options.WindowHeight),
@@ -181,7 +181,6 @@ public sealed class GameHost
         try
         {
             m_Stats.WriteTo(world.Report);
-            HostHooks.BeforeReport(world);
             string path = Path.GetFullPath(m_Options.ReportPath);
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir))

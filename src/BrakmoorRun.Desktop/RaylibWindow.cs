@@ -28,7 +28,9 @@ internal sealed class RaylibWindow : IFrameDriver
     {
         m_Options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always-run: left to itself the library blocks inside its event poll while minimised, and the
+        // game would never hear that it was sent to the background.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "BrakmoorRun");
         if (!Raylib.IsWindowReady())
         {
@@ -54,6 +56,7 @@ internal sealed class RaylibWindow : IFrameDriver
     {
         m_World = world;
         world.Rendering.FrameRenderer = m_DrawFrame;
+        world.Ui.TextMeasurer = m_Ui;
     }
 
     public float BeginFrame()

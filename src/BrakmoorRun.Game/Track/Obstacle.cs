@@ -24,7 +24,16 @@ public abstract class Obstacle : Component
     /// <summary>The clone's own reaction to a hit.</summary>
     public virtual void Impacted()
     {
-        // Animation player and impact sound: enabled once the animation and audio facilities land.
+        AnimationPlayer? player = GetComponentInChildren<AnimationPlayer>();
+        player?.Play();
+        AudioSource? source = GetComponent<AudioSource>();
+        if (source != null && impactedSound != null)
+        {
+            source.Stop();
+            source.loop = false;
+            source.clip = impactedSound;
+            source.Play();
+        }
     }
 
     /// <summary>A clone at <paramref name="position"/>, turned by <paramref name="rotation"/>, not yet on the segment.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrakmoorRun.Game.Audio;
 using BrakmoorRun.Game.Runner;
 using BrakmoorRun.Platform;
 
@@ -72,6 +73,9 @@ public partial class TrackManager : Component
     public float CurrentSegmentDistance => m_CurrentSegmentDistance;
 
     public bool IsStopped => _isStopped;
+
+    /// <summary>The audio source on the track manager's object; the runner and the run states play one-shots through it.</summary>
+    public AudioSource? Audio => GetComponent<AudioSource>();
 
     protected override void OnCreate() => s_Instance = this;
 
@@ -266,9 +270,6 @@ public partial class TrackManager : Component
         }
     }
 
-    private static void UpdateMusicVolumes(float speedRatio)
-    {
-        // Music stems follow the speed: MusicPlayer.Instance?.UpdateVolumes(speedRatio); once the music player lands.
-        _ = speedRatio;
-    }
+    // Music stems fade in and out with the speed; without a music player the track runs the same.
+    private static void UpdateMusicVolumes(float speedRatio) => MusicPlayer.Instance?.UpdateVolumes(speedRatio);
 }

@@ -8,9 +8,9 @@ namespace BrakmoorRun.Platform;
 /// work out its view, and sets the camera's pose and field of view from it. When the choice changes
 /// it blends position, rotation and field of view from where the camera was over
 /// <see cref="defaultBlend"/> seconds, or the time a matching <see cref="customBlends"/> entry gives.
-/// Runs in the late callbacks, after the frame's movement; something that moves a followed target in
-/// its own late callback must be activated before the brain, or call <see cref="ManualUpdate"/>
-/// after it.
+/// Runs in the late callbacks, after the frame's movement. Late callbacks run in activation order,
+/// so something that moves a followed target in its own late callback either is activated before
+/// the brain or calls <see cref="ManualUpdate"/> after moving it.
 /// </summary>
 public class CameraBrain : Component
 {
@@ -40,16 +40,17 @@ public class CameraBrain : Component
 
     public Camera? OutputCamera => GetComponent<Camera>();
 
-    /// <summary>Runs this frame's update now if it has not run yet (callers that move targets late).</summary>
+    /// <summary>
+    /// Sets the camera from the virtual cameras now (callers that move a target in their own late
+    /// callback). Run again in a frame, it takes the new target poses without advancing blends or
+    /// damping a second time.
+    /// </summary>
     public void ManualUpdate()
     {
         int frame = World.Clock.FrameCount;
-        if (m_LastFrame == frame)
-        {
-            return;
-        }
+        float deltaTime = m_LastFrame == frame ? 0f : ignoreTimeScale ? World.Clock.UnscaledDeltaTime : World.Clock.DeltaTime;
         m_LastFrame = frame;
-        Step(ignoreTimeScale ? World.Clock.UnscaledDeltaTime : World.Clock.DeltaTime);
+        Step(deltaTime);
     }
 
     protected override void OnLateUpdate() => ManualUpdate();

@@ -200,6 +200,45 @@ public class CameraBrainTests : IDisposable
         Assert.Equal(10f, m_Brain.Node.Position.X, 2);
     }
 
+    [Fact]
+    public void TheBrainSeesTargetsWhereTheFrameLeftThem()
+    {
+        SceneObject target = m_Test.World.CreateObject("Runner");
+        target.AddComponent<Mover>().step = new Vector3(0, 0, 1);
+        VirtualCamera cam = Cam("Chase", Vector3.Zero);
+        cam.follow = target.Node;
+        cam.followOffset = new Vector3(0, 2, -6);
+        // One that moves its target late, after the brain was activated, asks the brain to run after it.
+        SceneObject late = m_Test.World.CreateObject("LateRunner");
+        LateMover lateMover = late.AddComponent<LateMover>();
+        lateMover.brain = m_Brain;
+
+        m_Test.Step(3);
+        AssertNear(new Vector3(0, 2, -3), m_Brain.Node.Position);
+
+        cam.follow = late.Node;
+        m_Test.Step();
+        AssertNear(new Vector3(0, 2, -6 + 4), m_Brain.Node.Position);
+    }
+
+    private sealed class Mover : Component
+    {
+        public Vector3 step;
+
+        protected override void OnUpdate() => Node.Position += step;
+    }
+
+    private sealed class LateMover : Component
+    {
+        public CameraBrain? brain;
+
+        protected override void OnLateUpdate()
+        {
+            Node.Position += Vector3.UnitZ;
+            brain?.ManualUpdate();
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");

@@ -73,6 +73,42 @@ public class PointerTests
         Assert.Equal(new[] { true, true, true, false, false }, seen);
     }
 
+    [Theory]
+    [InlineData("cancel")]
+    [InlineData("hide")]
+    [InlineData("vanish")]
+    public void APressThatIsCancelledOrLosesItsButtonClicksNothing(string how)
+    {
+        using var ui = new UiScene();
+        UiButton button = ui.Button("Button", Vector2.Zero, new Vector2(300, 120));
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+
+        ui.Touch(s_OnButton, TouchPhase.Began);
+        switch (how)
+        {
+            case "cancel":
+                ui.Touch(s_OnButton, TouchPhase.Canceled);
+                break;
+            case "hide":
+                button.SceneObject.SetActive(false);
+                ui.Touch(s_OnButton, TouchPhase.Ended);
+                button.SceneObject.SetActive(true);
+                break;
+            default:
+                // The device stops reporting the touch without an end.
+                ui.Test.Touches.Release();
+                ui.Test.Step();
+                break;
+        }
+        ui.Test.Touches.Release();
+        ui.Test.Step();
+
+        Assert.Equal(0, clicks);
+        Assert.False(ui.World.Input.PointerCaptured);
+        Assert.Null(ui.World.Ui.PressedElement);
+    }
+
     [Fact]
     public void StateTintsTheButtonImage()
     {
