@@ -1,7 +1,7 @@
 using BrakmoorRun.Game.Runner;
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Content.Run;
+namespace BrakmoorRun.Content.PlainRun;
 
 /// <summary>One heart per life: hearts of lives already lost are dimmed.</summary>
 public sealed class LivesDisplay : Component

@@ -5,7 +5,7 @@ using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Platform;
 using LocalisationAndTranslation;
 
-namespace BrakmoorRun.Content.Run;
+namespace BrakmoorRun.Content.PlainRun;
 
 /// <summary>
 /// The plain run's interface on the state's own canvas: the heads-up display (score, multiplier,

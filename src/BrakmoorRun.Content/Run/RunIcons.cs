@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Content.Run;
+namespace BrakmoorRun.Content.PlainRun;
 
 /// <summary>
 /// The run display's coloured icons, painted in code from distance functions on a unit square

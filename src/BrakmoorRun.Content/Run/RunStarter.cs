@@ -2,7 +2,7 @@ using System.Collections;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Content.Run;
+namespace BrakmoorRun.Content.PlainRun;
 
 /// <summary>
 /// Enters a chosen state once the scene has had its first frame (so every component has started,
