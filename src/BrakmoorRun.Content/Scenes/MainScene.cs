@@ -1,5 +1,8 @@
 using System.Numerics;
 using BrakmoorRun.Content.Art;
+using BrakmoorRun.Content.Audio;
+using BrakmoorRun.Content.Localisation;
+using BrakmoorRun.Content.PlainRun;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Game.Screens;
 using BrakmoorRun.Platform;
@@ -15,13 +18,23 @@ public static class MainScene
 
     private static IReadOnlyList<SceneObject> Build(StartSettings settings)
     {
-        _ = settings;
         var roots = new List<SceneObject>();
         var managerObject = new SceneObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();
         roots.Add(managerObject);
 
         var states = new List<AState> { BuildTitle(roots) };
+        // The plain run; its main-menu button leads to the title until the menu exists.
+        roots.Add(LocalisationSetup.CreateTranslator().SceneObject);
+        roots.Add(MusicPlayerSetup.Build(World.Current));
+        RunContent run = RunStateBuilder.Build(settings, TitleState.StateName, RunHooks.Create());
+        roots.AddRange(run.Roots);
+        states.Add(run.State);
+        states.Add(run.GameOver);
+        if (settings.StartState != null)
+        {
+            roots.Add(RunHooks.Starter(manager, settings.StartState));
+        }
         manager.states = states.ToArray();
         return roots;
     }
