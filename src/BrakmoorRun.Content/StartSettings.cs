@@ -9,6 +9,9 @@ public sealed class StartSettings
     /// <summary>Watch the track assemble and run with no runner input (a viewing scene).</summary>
     public bool DemoTrack { get; set; }
 
+    /// <summary>A developer viewing scene to open instead of the game ("UiGallery", "CharacterGallery").</summary>
+    public string? ViewScene { get; set; }
+
     /// <summary>Start a run directly with the runner, before the front-end screens.</summary>
     public bool DemoRun { get; set; }
 

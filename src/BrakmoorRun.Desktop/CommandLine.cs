@@ -29,6 +29,8 @@ public static class CommandLine
         new("--demo-track", null, "Watch the track assemble and run, with no runner input.", (o, _) => { o.Settings.DemoTrack = true; return null; }),
         new("--demo-run", null, "Start a run with the runner straight away.", (o, _) => { o.Settings.DemoRun = true; return null; }),
         new("--demo-render", null, "Developer view of the drawing: shapes, light, fog, rectangles and text.", (o, _) => { o.DemoRender = true; return null; }),
+        new("--demo-ui", null, "Developer view of the interface toolkit: labels, buttons, toggles, fields, lists.", (o, _) => { o.Settings.ViewScene = "UiGallery"; return null; }),
+        new("--demo-characters", null, "Developer view of the eight runners cycling through their moves.", (o, _) => { o.Settings.ViewScene = "CharacterGallery"; return null; }),
         new("--autoplay", null, "A bot plays by swiping.", (o, _) => { o.Settings.Autoplay = true; return null; }),
         new("--start-state", "NAME", "Enter this game state directly (for example Game).", (o, v) => Text(v, s => o.Settings.StartState = s)),
         new("--stage", "NAME", "The stage of a directly started run (default Default).", (o, v) => Text(v, s => o.Settings.Stage = s)),

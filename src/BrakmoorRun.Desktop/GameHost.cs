@@ -56,6 +56,8 @@ public sealed class GameHost
                 AudioOutput = HostHooks.CreateAudioOutput(m_Options),
             });
             driver.Attach(world);
+            // Headless frames outrun any background build; loading in step keeps runs replayable.
+            world.Scenes.SynchronousLoads = m_Options.Headless;
             OnWorldCreated?.Invoke(world);
             if (m_Options.DemoRender)
             {

@@ -227,6 +227,33 @@ public static class UiBuilder
         return scroll;
     }
 
+    /// <summary>
+    /// A carousel: a clipped strip whose "Content" lines its cards up left to right, with the
+    /// content's left edge hanging from the middle of the "Viewport". Setting the content's anchored
+    /// x to minus a card's anchored x therefore centres that card (what a snap does after a forced
+    /// layout). Dragging is left to the screen (swipes), so the strip does not scroll by itself.
+    /// </summary>
+    public static UiScrollView Carousel(SceneNode parent, string name, float x, float y, float width, float height, float spacing = 40f)
+    {
+        var obj = Element(parent, name, x, y, width, height);
+        UiScrollView scroll = obj.SceneObject.AddComponent<UiScrollView>();
+        scroll.vertical = false;
+        scroll.horizontal = false;
+        UiRect viewport = Fill(obj.Node, "Viewport");
+        UiRect content = Element(viewport.Node, "Content");
+        content.anchorMin = new Vector2(0.5f, 0);
+        content.anchorMax = new Vector2(0.5f, 1);
+        content.pivot = new Vector2(0, 0.5f);
+        content.sizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
+        UiHorizontalLayoutGroup group = content.SceneObject.AddComponent<UiHorizontalLayoutGroup>();
+        group.spacing = spacing;
+        group.fitContent = true;
+        scroll.viewport = viewport;
+        scroll.content = content;
+        return scroll;
+    }
+
     /// <summary>An element that lines its children up left to right.</summary>
     public static UiHorizontalLayoutGroup Row(SceneNode parent, string name, float x, float y, float width, float height, float spacing = 24f)
     {

@@ -290,9 +290,11 @@ public sealed partial class UiSystem
         {
             return;
         }
-        float fontPixels = label.fontSize * m_Canvas!.Scale * MathF.Abs(frame.scale.Y);
+        float pixelsPerUnit = m_Canvas!.Scale * MathF.Abs(frame.scale.Y);
+        float fontPixels = label.fontSize * pixelsPerUnit;
         if (!string.IsNullOrEmpty(label.text) && label.color.A > 0f)
         {
+            string shown = label.Fit(TextMeasurer, pixels.Width, pixels.Height, fontPixels, pixelsPerUnit, out float drawnPixels);
             m_DrawList.Add(new UiDrawCommand
             {
                 kind = UiDrawKind.Text,
@@ -300,8 +302,8 @@ public sealed partial class UiSystem
                 size = pixels.Size,
                 rotation = -frame.rotation,
                 color = label.color,
-                text = label.text,
-                fontSize = fontPixels,
+                text = shown,
+                fontSize = drawnPixels,
                 alignment = label.alignment,
                 verticalAlignment = label.verticalAlignment,
                 bold = label.bold,

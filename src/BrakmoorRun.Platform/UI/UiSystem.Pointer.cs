@@ -119,7 +119,8 @@ public sealed partial class UiSystem
                 m_Pressed = handler;
                 m_PointerOverPressed = true;
             }
-            if (hit.scroll is { IsActiveAndEnabled: true } scroll)
+            // A view that scrolls on neither axis (a carousel moved by code) leaves the press alone.
+            if (hit.scroll is { IsActiveAndEnabled: true } scroll && (scroll.horizontal || scroll.vertical))
             {
                 m_PressScroll = scroll;
             }

@@ -68,7 +68,7 @@ public sealed class LocalisationContentTests : IDisposable
         LanguageManager texts = LoadTexts();
         LocalisationManager pictures = LoadPictures();
         var widgets = new List<ILocalisedObject>();
-        foreach (ISceneSource source in new[] { LoadingScene.Create(), MainScene.Create(new StartSettings { Headless = true }) })
+        foreach (ISceneSource source in new[] { LoadingScene.Create(), MainScene.Create(t.World, new StartSettings { Headless = true }) })
         {
             foreach (SceneObject root in ((BuiltScene)source).Build())
             {

@@ -26,7 +26,7 @@ public sealed class RunSceneFixture : IDisposable
             T.Preferences.SetString(GUITranslator.LanguagePreference, language);
         }
         T.World.Audio.ClipStarted += (_, clip) => Started.Add(clip.Name);
-        T.World.Scenes.Register(MainScene.Create(new StartSettings { Headless = true, StartState = GameState.StateName }));
+        T.World.Scenes.Register(MainScene.Create(T.World, new StartSettings { Headless = true, StartState = GameState.StateName }));
         T.World.Scenes.LoadScene(MainScene.Name);
         T.StepUntil(() => GameManager.Instance?.TopState is GameState, 10);
         Manager = GameManager.Instance!;

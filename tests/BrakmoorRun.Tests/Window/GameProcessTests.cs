@@ -19,17 +19,25 @@ public sealed class GameProcessTests : IDisposable
         new[] { "--data-dir", Path.Combine(m_Dir, "data"), "--config-dir", Path.Combine(m_Dir, "config") }.Concat(more).ToArray();
 
     [Fact]
-    public void AHeadlessFirstStartWritesTheFreshSettingsRecordAndTheReport()
+    public void AHeadlessFirstStartStoresTheMixerVolumesAndALaterStartKeepsThem()
     {
         string report = Path.Combine(m_Dir, "report.json");
+        string save = Path.Combine(m_Dir, "data", "save.bin");
         (int code, string output) = GameProcess.Run(Folders("--headless", "--frames", "600", "--report", report), window: false, TimeSpan.FromSeconds(120));
         Assert.True(code == 0, output);
-        byte[] save = File.ReadAllBytes(Path.Combine(m_Dir, "data", "save.bin"));
-        Assert.Equal(new byte[] { 0x01, 0, 0, 0, 0xFF, 0xFF, 0x7F, 0xFF, 0xFF, 0xFF, 0x7F, 0xFF, 0xFF, 0xFF, 0x7F, 0xFF }, save);
+        // The fresh record (version 1, three "not captured" volumes) is replaced once the music
+        // player has captured the mixer's volumes: 0 dB, 0 dB and -6 dB.
+        byte[] expected = { 0x01, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0xC0, 0xC0 };
+        Assert.Equal(expected, File.ReadAllBytes(save));
         JsonNode json = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.Equal(600, (int)json["frames"]!);
+        Assert.Equal("Title", (string?)json["state"]);
         Assert.Equal(0, (int)json["exceptions"]!);
         Assert.Equal(0, (int)json["logLines"]!["error"]!);
+
+        (code, output) = GameProcess.Run(Folders("--headless", "--frames", "300"), window: false, TimeSpan.FromSeconds(120));
+        Assert.True(code == 0, output);
+        Assert.Equal(expected, File.ReadAllBytes(save));
     }
 
     [SkippableFact]
