@@ -135,7 +135,12 @@ public static class CharacterRig
 
     private static void Headgear(MeshBuilder b, CharacterLook l, Vector3 c, float r)
     {
-        void HairCap() => b.Box(c + new Vector3(0, r * 0.55f, -r * 0.12f), new Vector3(r * 2.1f, r * 0.95f, r * 2.0f), l.Hair);
+        void HairCap()
+        {
+            // Over the crown, clear of the eyes, and down the back of the head.
+            b.Box(c + new Vector3(0, r * 0.72f, -r * 0.08f), new Vector3(r * 2.1f, r * 0.62f, r * 2.05f), l.Hair);
+            b.Box(c + new Vector3(0, r * 0.05f, -r * 0.78f), new Vector3(r * 2.05f, r * 1.3f, r * 0.55f), l.Hair);
+        }
         switch (l.Headwear)
         {
             case Headwear.ShortHair:

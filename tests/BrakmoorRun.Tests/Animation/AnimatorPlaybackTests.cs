@@ -162,4 +162,25 @@ public sealed class AnimatorPlaybackTests
         Assert.Equal(55f, ArmAngle(a.Node.Find("Arm")!), 1);
         Assert.Equal(10f, ArmAngle(b.Node.Find("Arm")!), 1);
     }
+
+    [Theory]
+    [InlineData(1f, 60f)]
+    [InlineData(0.5f, 30f)]
+    [InlineData(0f, 0f)]
+    public void An_upper_layer_overrides_only_the_nodes_it_moves_by_its_weight(float weight, float expectedArm)
+    {
+        using var w = new TestWorld();
+        var c = new AnimatorController("Layers");
+        c.AddLayer("Base").AddState("Both", new AnimationClip("both", 1f, true)
+            .Rotate("Arm", (0f, System.Numerics.Vector3.Zero))
+            .Rotate("Leg", (0f, new System.Numerics.Vector3(20, 0, 0))));
+        c.AddLayer("Wave").AddState("Arm", Hold("arm", 60));
+        Animator animator = Spawn(w, c, out SceneNode arm);
+        SceneNode leg = w.World.CreateObject("Leg", animator.Node).Node;
+        animator.Rebind();
+        animator.SetLayerWeight(1, weight);
+        w.Step();
+        Assert.Equal(expectedArm, ArmAngle(arm), 1);
+        Assert.Equal(20f, ArmAngle(leg), 1);
+    }
 }
