@@ -98,16 +98,11 @@ public static class RunStateBuilder
         {
             Log.Warning("There is no plain-run character " + settings.Character + "; character " + index + " runs");
         }
-        SceneObject model = CharacterRig.Build(looks[index], "Character");
+        SceneObject model = CharacterModels.BuildRunner(looks[index], RunnerControllers.CreatePlain(hooks), library, track);
         model.Node.SetParent(body.Node, false);
-        Animator animator = model.AddComponent<Animator>();
-        animator.controller = RunnerControllers.CreatePlain(hooks);
-        AudioSource voice = model.AddComponent<AudioSource>();
-        voice.playOnAwake = false;
-        Character character = model.AddComponent<Character>();
-        character.animator = animator;
-        character.deathSound = library.Get(ClipNames.Death);
-        character.victorySound = library.Get(ClipNames.Victory);
+        Character character = model.GetComponent<Character>()!;
+        AudioSource voice = model.GetComponent<AudioSource>()!;
+        voice.outputAudioMixerGroup = World.HasCurrent ? World.Current.Audio.Mixer.Effects : null;
         controller.character = character;
 
         // The camera rig's pivot rides with the runner's root; its clips turn it about the runner.
