@@ -1,5 +1,6 @@
 using BrakmoorRun.Content.Characters;
 using BrakmoorRun.Game.Flow;
+using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Content.PlainRun;
@@ -8,7 +9,7 @@ namespace BrakmoorRun.Content.PlainRun;
 public static class RunHooks
 {
     /// <summary>The intro's end starts the countdown; entering the running state starts the track.</summary>
-    public static RunnerHooks? Create() => null;
+    public static RunnerHooks Create() => new() { IntroEnd = new StartCountdown(), RunningEntered = new RestartRunning() };
 
     /// <summary>An object that enters <paramref name="stateName"/> after the scene's first frame.</summary>
     public static SceneObject Starter(GameManager manager, string stateName)

@@ -49,6 +49,8 @@ public static class RunStateBuilder
         TrackManager track = BuildTrack(settings);
         (CharacterInputController runner, Animator cameraRig, VirtualCamera camPlayer) = BuildRunner(settings, track, hooks, library);
         Director director = BuildCameras(camPlayer);
+        CameraRaycastCheck obstruction = director.SceneObject.AddComponent<CameraRaycastCheck>();
+        obstruction.target = runner.characterCollider!.Node;
 
         GameState state = BuildState(settings, mainMenuState, track, runner, library);
         GameOverStandInState gameOver = BuildGameOver(track);
@@ -120,6 +122,8 @@ public static class RunStateBuilder
         camPlayer.lookAt = lookTarget.Node;
         camPlayer.fieldOfView = 62f;
         camObject.SetActive(false);
+        controller.cameraAnimator = rig;
+        controller.cameraBoom = pivot;
         return (controller, rig, camPlayer);
     }
 
