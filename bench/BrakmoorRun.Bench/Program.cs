@@ -12,6 +12,8 @@ public static class Program
         ("localisation", "translator pass over 300 labels after 1 and after 1,000 state entries", LocalisationBench.Run),
         ("ui", "interface gallery frames: hover, list drags; camera brain following", UiBench.Run),
         ("ranking", "ranking service: leaderboard GET beside nginx, durable score uploads (wrk, nginx)", Ranking.RankingBench.Run),
+        ("trackrun", "[frames] [seed] [stage] headless track run: simulated seconds per wall second", TrackRunBench.Run),
+        ("trackphysics", "[steps] bytes and time of a physics step that spawns nothing", TrackPhysicsBench.Run),
     };
 
     public static int Main(string[] args)

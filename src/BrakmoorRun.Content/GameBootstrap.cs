@@ -19,6 +19,8 @@ public static class GameBootstrap
         world.Scenes.Register(LoadingScene.Create());
         world.Scenes.Register(MainScene.Create(world, settings));
         world.Scenes.Register(UiGalleryScene.Create());
+        Themes.ThemeCatalog.Register();
+        world.Scenes.Register(DemoTrackScene.Create(settings));
         if (settings.ViewScene != null)
         {
             if (world.Scenes.Contains(settings.ViewScene))
@@ -33,6 +35,10 @@ public static class GameBootstrap
 
     private static string FirstScene(StartSettings settings)
     {
+        if (settings.DemoTrack && !settings.DemoRun && settings.StartState == null)
+        {
+            return DemoTrackScene.Name;
+        }
         if (settings.DemoTrack || settings.DemoRun || settings.StartState != null)
         {
             return MainScene.Name;

@@ -9,6 +9,9 @@ public sealed class SessionReport
     private readonly JsonObject m_Values = new();
     private readonly JsonArray m_Runs = new();
 
+    /// <summary>Raised as the report is written, so figures kept live need not be copied in every frame.</summary>
+    public event Action<SessionReport>? Writing;
+
     public void Set(string key, JsonNode? value) => m_Values[key] = value;
 
     public void Set(string key, double value) => m_Values[key] = value;
@@ -26,6 +29,7 @@ public sealed class SessionReport
 
     public string ToJson(World world)
     {
+        Writing?.Invoke(this);
         var root = new JsonObject
         {
             ["frames"] = world.Clock.FrameCount,

@@ -22,16 +22,21 @@ public readonly struct OrientedBox
 
     public static OrientedBox FromVolume(TriggerVolume volume)
     {
-        SceneNode node = volume.Node;
-        Quaternion q = node.Rotation;
-        Vector3 scale = node.LossyScale;
-        Vector3 half = Vector3.Abs(volume.size * scale) * 0.5f;
+        // The world matrix's rows are the node's axes scaled by its world scale (mirroring included).
+        Matrix4x4 m = volume.Node.LocalToWorld;
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        float sx = x.Length();
+        float sy = y.Length();
+        float sz = z.Length();
+        Vector3 size = volume.size;
         return new OrientedBox(
-            node.TransformPoint(volume.center),
-            Vector3.Transform(Vector3.UnitX, q),
-            Vector3.Transform(Vector3.UnitY, q),
-            Vector3.Transform(Vector3.UnitZ, q),
-            half);
+            Vector3.Transform(volume.center, m),
+            sx > 0 ? x / sx : Vector3.UnitX,
+            sy > 0 ? y / sy : Vector3.UnitY,
+            sz > 0 ? z / sz : Vector3.UnitZ,
+            new Vector3(MathF.Abs(size.X) * sx, MathF.Abs(size.Y) * sy, MathF.Abs(size.Z) * sz) * 0.5f);
     }
 
     /// <summary>Half of the box's extent along each world axis (its axis-aligned bounds).</summary>

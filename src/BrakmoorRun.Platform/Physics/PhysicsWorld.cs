@@ -70,6 +70,7 @@ public sealed class PhysicsWorld
             volume.physicsId = m_NextId++;
         }
         volume.physicsIndex = m_Count;
+        m_Order[m_Count] = m_Count;
         m_Volumes[m_Count++] = volume;
     }
 
@@ -80,8 +81,18 @@ public sealed class PhysicsWorld
         {
             return;
         }
-        // Swap-remove; the sweep order is rebuilt every step, so array order does not matter.
+        // Swap-remove, and keep the sweep order (sorted last step, so nearly sorted next step) in step.
         int last = m_Count - 1;
+        int write = 0;
+        for (int read = 0; read < m_Count; read++)
+        {
+            int k = m_Order[read];
+            if (k == index)
+            {
+                continue;
+            }
+            m_Order[write++] = k == last ? index : k;
+        }
         TriggerVolume? moved = m_Volumes[last];
         m_Volumes[index] = moved;
         if (moved != null)
@@ -173,7 +184,6 @@ public sealed class PhysicsWorld
             float e = alongX ? m_Bounds[i].X : m_Bounds[i].Z;
             m_Min[i] = c - e;
             m_Max[i] = c + e;
-            m_Order[i] = i;
         }
         SortOrderByMin(n);
 

@@ -1,0 +1,220 @@
+using System.Numerics;
+using BrakmoorRun.Content.Geometry;
+using BrakmoorRun.Game.Track;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Content.Themes;
+
+/// <summary>The plain run's stage: a green meadow and a pine forest along a dirt road, with mountains behind.</summary>
+internal static class DefaultTheme
+{
+    public const string Stage = "Default";
+
+    public static readonly ThemePalette Palette = new()
+    {
+        Ground = Color.FromHex(0x6DBE45),
+        GroundAlt = Color.FromHex(0x5DAE3B),
+        Road = Color.FromHex(0xB8915E),
+        RoadEdge = Color.FromHex(0x96714A),
+        Wood = Color.FromHex(0xA8743F),
+        WoodDark = Color.FromHex(0x6E4A2A),
+        Stone = Color.FromHex(0x9C9A92),
+        Water = Color.FromHex(0x3E92D6),
+        Foliage = Color.FromHex(0x2F7D3A),
+        FoliageAlt = Color.FromHex(0x3F9846),
+        Trunk = Color.FromHex(0x6D4C2F),
+        Rock = Color.FromHex(0x8B8D8F),
+        Accent = Color.FromHex(0xF2C230),
+        AccentAlt = Color.FromHex(0xE0523A),
+        Cloth = Color.FromHex(0xD8C8A0),
+        Look = new RenderSettings
+        {
+            SkyColor = Color.FromHex(0x8EC9F0),
+            FogColor = Color.FromHex(0xC3E0F2),
+            FogStart = 45f,
+            FogEnd = 150f,
+            LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.4f)),
+            LightColor = Color.FromHex(0xFFF4DE),
+            AmbientColor = Color.FromHex(0x6F7E8C),
+        },
+    };
+
+    public static ThemeData Build()
+    {
+        var kit = new ThemeKit(Palette);
+        DecorKit decor = kit.Decor;
+        ThemePalette p = Palette;
+
+        SimpleObstacle rock = kit.LaneBlock("Boulder", m => decor.Rock(m, Vector3.Zero, new Vector3(1.0f, 1.15f, 1.3f), 20f));
+        TwoLaneObstacle cart = kit.TwoLaneBlock("HayCart", m =>
+        {
+            m.Box(new Vector3(0, 0.55f, 0), new Vector3(2.5f, 0.5f, 1.3f), p.Wood);
+            m.Box(new Vector3(0, 1.0f, 0), new Vector3(2.3f, 0.55f, 1.1f), Color.FromHex(0xE3C35A), null, Color.FromHex(0xF0D475));
+            for (int side = -1; side <= 1; side += 2)
+            {
+                m.Cylinder(new Vector3(side * 0.8f, 0.3f, -0.68f), 0.3f, 0.1f, 8, p.WoodDark, EngineMath.Euler(90f, 0, 0));
+                m.Cylinder(new Vector3(side * 0.8f, 0.3f, 0.58f), 0.3f, 0.1f, 8, p.WoodDark, EngineMath.Euler(90f, 0, 0));
+            }
+        });
+        AllLaneObstacle log = kit.Hurdle("Log", m =>
+        {
+            m.Cylinder(new Vector3(-2.6f, 0.25f, 0), 0.24f, 5.2f, 8, p.Trunk, EngineMath.Euler(0, 0, -90f));
+            m.Box(new Vector3(-1.6f, 0.15f, 0), new Vector3(0.12f, 0.3f, 0.5f), p.WoodDark);
+            m.Box(new Vector3(1.6f, 0.15f, 0), new Vector3(0.12f, 0.3f, 0.5f), p.WoodDark);
+        });
+        AllLaneObstacle banner = kit.Beam("Banner", m =>
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                m.Box(new Vector3(side * 2.95f, 1.25f, 0), new Vector3(0.22f, 2.5f, 0.22f), p.WoodDark);
+            }
+            m.Box(new Vector3(0, 2.15f, 0), new Vector3(6.1f, 0.16f, 0.16f), p.WoodDark);
+            m.Box(new Vector3(0, 1.6f, 0), new Vector3(5.6f, 1.0f, 0.05f), p.AccentAlt);
+            m.Box(new Vector3(0, 1.6f, 0.03f), new Vector3(5.0f, 0.25f, 0.02f), p.Accent);
+        }, resetPosition: true);
+        BorderObstacle fallen = kit.Border("FallenPine", m =>
+        {
+            m.Cylinder(new Vector3(-3.6f, 0.35f, 0), 0.3f, 2.8f, 7, p.Trunk, EngineMath.Euler(0, 0, -90f));
+            m.Cone(new Vector3(-1.2f, 0.4f, 0), 0.75f, 1.2f, 7, p.Foliage, EngineMath.Euler(0, 0, -90f));
+            decor.Rock(m, new Vector3(-2.4f, 0, 0.2f), new Vector3(0.9f, 0.8f, 0.9f), 10f);
+        });
+        kit.Obstacles = new Obstacle[] { rock, cart, log, banner, fallen };
+        kit.BridgeObstacles = new Obstacle[] { log, banner };
+
+        Collectible[] items =
+        {
+            kit.Item("Coin", Group.Common, InterfaceIndex.Item1, 1, 10f, m => ThemeKit.Coin(m, p.Accent)),
+            kit.Item("Gem", Group.Especial, InterfaceIndex.Item2, 5, 3f, m => ThemeKit.Gem(m, Color.FromHex(0x3FB6E8))),
+            kit.Item("Berries", Group.Rare, InterfaceIndex.Item3, 10, 1.5f, m => ThemeKit.Berry(m, Color.FromHex(0xC2185B), p.Foliage)),
+            kit.Item("Acorn", Group.Common, InterfaceIndex.Item4, 2, 1f, m => ThemeKit.Acorn(m, Color.FromHex(0xB7793C), p.WoodDark)),
+            kit.Item("Halo", Group.GodProtection, InterfaceIndex.Item4, 0, 0.4f, m => ThemeKit.Halo(m, Color.FromHex(0xFFF1A8))),
+        };
+
+        // Meadow: scattered trees, bushes and a fence; forest: dense pines.
+        var near = new List<SceneObject>
+        {
+            TemplateParts.Prop("MeadowTrees", p.Surface, m => Scatter(m, decor, 11, 4.2f, 16f, pines: 0.5f)),
+            TemplateParts.Prop("MeadowFence", p.Surface, m =>
+            {
+                for (float z = 1f; z < 30f; z += 2.5f)
+                {
+                    decor.FencePost(m, new Vector3(-3.6f, 0, z), Quaternion.Identity);
+                }
+                m.Box(new Vector3(-3.6f, 0.75f, 15f), new Vector3(0.08f, 0.12f, 28.5f), p.Wood);
+                m.Box(new Vector3(-3.6f, 0.4f, 15f), new Vector3(0.08f, 0.12f, 28.5f), p.Wood);
+                Scatter(m, decor, 23, 6f, 18f, pines: 0.3f);
+            }),
+            TemplateParts.Prop("MeadowRocks", p.Surface, m =>
+            {
+                decor.Rock(m, new Vector3(-5f, 0, 6f), new Vector3(1.6f, 1.1f, 1.4f), 30f);
+                decor.Rock(m, new Vector3(-7f, 0, 19f), new Vector3(2.2f, 1.6f, 1.8f), 70f);
+                Scatter(m, decor, 37, 9f, 20f, pines: 0.6f);
+            }),
+        };
+        var forest = new List<SceneObject>
+        {
+            TemplateParts.Prop("ForestEdge", p.Surface, m => Scatter(m, decor, 41, 4f, 14f, pines: 1f, count: 14)),
+            TemplateParts.Prop("ForestDeep", p.Surface, m => Scatter(m, decor, 53, 4.5f, 18f, pines: 1f, count: 18)),
+        };
+        var far = new List<SceneObject>
+        {
+            TemplateParts.Prop("BendTrees", p.Surface, m => Scatter(m, decor, 61, 11.5f, 22f, pines: 0.6f, length: 40f)),
+            TemplateParts.Prop("BendRocks", p.Surface, m =>
+            {
+                decor.Rock(m, new Vector3(-12f, 0, 14f), new Vector3(2.5f, 1.8f, 2f), 15f);
+                Scatter(m, decor, 67, 12f, 20f, pines: 0.8f, length: 40f);
+            }),
+        };
+
+        kit.NearSides = near.ToArray();
+        kit.FarSides = far.ToArray();
+        TrackSegment meadowStart = kit.Start("MeadowStart", (m, path) =>
+        {
+            decor.Hut(m, path.Offset(6f, -6.5f), 90f, Color.FromHex(0xEFE6D2), Color.FromHex(0xB6452C));
+            decor.Flag(m, path.Offset(12f, 3.4f), p.AccentAlt);
+            decor.Flag(m, path.Offset(12f, -3.4f), p.Accent);
+        });
+        TrackSegment meadowFinish = kit.Finish("MeadowFinish");
+        TrackSegment[] meadow =
+        {
+            kit.Straight("MeadowRoad", Surface.DIRT),
+            kit.Bend("MeadowBendRight", 6f),
+            kit.Bend("MeadowBendLeft", -6f),
+            kit.Bridge("MeadowBridge"),
+        };
+
+        kit.NearSides = forest.ToArray();
+        TrackSegment forestStart = kit.Start("ForestStart", (m, path) =>
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                m.Box(path.Offset(8f, side * 3.4f, 1.6f), new Vector3(0.4f, 3.2f, 0.4f), p.WoodDark, path.Rotation(8f));
+            }
+            m.Box(path.Offset(8f, 0, 3.3f), new Vector3(7.4f, 0.5f, 0.3f), p.Wood, path.Rotation(8f));
+        });
+        TrackSegment forestFinish = kit.Finish("ForestFinish");
+        kit.BoardwalkOverWater = true;
+        TrackSegment[] woods =
+        {
+            kit.Straight("ForestRoad", Surface.DIRT),
+            kit.Bend("ForestBend", 6f),
+            kit.Straight("MarshBoardwalk", Surface.WOOD),
+            kit.Bridge("ForestBridge"),
+        };
+
+        return new ThemeData
+        {
+            themeName = "Brakmoor Meadows",
+            items = items,
+            zones = new[]
+            {
+                new ThemeZone { length = 30, startingSegment = meadowStart, finishSegment = meadowFinish, prefabList = meadow },
+                // Long enough to reach the finish at the hundredth segment and stay in this zone after it.
+                new ThemeZone { length = 1_000_000, startingSegment = forestStart, finishSegment = forestFinish, prefabList = woods },
+            },
+            tutorialObstacles = ThemeCatalog.Tutorials(kit, rock, log, banner),
+        };
+    }
+
+    /// <summary>The mountains far behind the meadow; kept around the camera so they never come closer.</summary>
+    public static SceneObject Mountains()
+    {
+        var mesh = new MeshBuilder();
+        var rng = new EngineRandom(5);
+        for (int i = 0; i < 22; i++)
+        {
+            float angle = MathF.Tau * i / 22f + rng.Range(-0.08f, 0.08f);
+            float distance = rng.Range(118f, 132f);
+            float height = rng.Range(28f, 52f);
+            float radius = rng.Range(22f, 34f);
+            var at = new Vector3(MathF.Sin(angle) * distance, -2f, MathF.Cos(angle) * distance);
+            Color rock = Color.Lerp(Color.FromHex(0x7D8DA6), Color.FromHex(0x9AA9BD), rng.Value);
+            mesh.Cone(at, radius, height, 6, rock);
+            mesh.Cone(at + new Vector3(0, height * 0.68f, 0), radius * 0.32f, height * 0.32f, 6, Color.FromHex(0xF4F7FA));
+        }
+        SceneObject mountains = TemplateParts.Prop("Mountains", new Material("Mountains", Color.White) { Unlit = true }, m => m.Append(mesh.Build("MountainRing"), Matrix4x4.Identity));
+        mountains.AddComponent<BackdropFollow>();
+        return mountains;
+    }
+
+    /// <summary>Trees and bushes on the left of a segment, from <paramref name="minX"/> outwards.</summary>
+    private static void Scatter(MeshBuilder m, DecorKit decor, int seed, float minX, float spread, float pines, int count = 9, float length = 30f)
+    {
+        var rng = new EngineRandom(seed);
+        for (int i = 0; i < count; i++)
+        {
+            float z = rng.Range(0.5f, length - 0.5f);
+            float x = -(minX + rng.Range(0f, spread));
+            float scale = rng.Range(0.8f, 1.5f);
+            var at = new Vector3(x, 0, z);
+            if (rng.Value < pines)
+            {
+                decor.Pine(m, at, scale);
+            }
+            else
+            {
+                decor.Bush(m, at, scale);
+            }
+        }
+    }
+}
