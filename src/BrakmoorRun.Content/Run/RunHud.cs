@@ -154,7 +154,7 @@ public static class RunHud
 
     private static void BuildCountdown(GameState state, SceneNode root, AudioClip? countSound, AudioClip? readySound)
     {
-        TextLabel label = UiBuilder.Label(root, CountdownName, "3", 0, 80, 700, 700, 400f, UiPalette.Primary, bold: true);
+        TextLabel label = UiBuilder.Label(root, CountdownName, "3", 0, 420, 700, 700, 420f, UiPalette.Primary, bold: true);
         AudioSource source = label.SceneObject.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.outputAudioMixerGroup = World.HasCurrent ? World.Current.Audio.Mixer.Effects : null;

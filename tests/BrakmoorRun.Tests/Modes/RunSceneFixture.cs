@@ -1,5 +1,6 @@
 using BrakmoorRun.Content;
 using BrakmoorRun.Content.Scenes;
+using BrakmoorRun.Content.Themes;
 using BrakmoorRun.Game.Audio;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Game.Modes;
@@ -26,6 +27,7 @@ public sealed class RunSceneFixture : IDisposable
             T.Preferences.SetString(GUITranslator.LanguagePreference, language);
         }
         T.World.Audio.ClipStarted += (_, clip) => Started.Add(clip.Name);
+        ThemeCatalog.Register();
         T.World.Scenes.Register(MainScene.Create(T.World, new StartSettings { Headless = true, StartState = GameState.StateName }));
         T.World.Scenes.LoadScene(MainScene.Name);
         T.StepUntil(() => GameManager.Instance?.TopState is GameState, 10);
