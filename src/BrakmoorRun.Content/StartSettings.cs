@@ -22,6 +22,9 @@ public sealed class StartSettings
 
     public int Character { get; set; }
 
+    /// <summary>Puts the finish line after this many segments instead of the track's own number (brings a win sooner).</summary>
+    public int? MaxSegments { get; set; }
+
     /// <summary>A bot plays by synthesising swipes.</summary>
     public bool Autoplay { get; set; }
 

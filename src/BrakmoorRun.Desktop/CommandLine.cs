@@ -36,6 +36,7 @@ public static class CommandLine
         new("--start-state", "NAME", "Enter this game state directly (for example Game).", (o, v) => Text(v, s => o.Settings.StartState = s)),
         new("--stage", "NAME", "The stage of a directly started run (default Default).", (o, v) => Text(v, s => o.Settings.Stage = s)),
         new("--character", "N", "The character of a directly started run (default 0).", (o, v) => NonNegativeInt(v, n => o.Settings.Character = n)),
+        new("--max-segments", "N", "Developer option: the finish line comes after N segments (a win sooner).", (o, v) => PositiveInt(v, n => o.Settings.MaxSegments = n)),
         new("--audio-out", "FILE.wav", "Also record the sound to this WAV file.", (o, v) => Path(v, p => o.Settings.AudioOut = p)),
         new("--ranking-url", "URL", "The ranking service's address (default: one started on loopback).", ApplyRankingUrl),
     };

@@ -2,6 +2,7 @@ using System.Numerics;
 using BrakmoorRun.Content.Art;
 using BrakmoorRun.Content.Audio;
 using BrakmoorRun.Content.Localisation;
+using BrakmoorRun.Content.PlainRun;
 using BrakmoorRun.Game.Ranking;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Game.Screens;
@@ -31,6 +32,15 @@ public static class MainScene
         LocalisationSetup.CreateTranslator(managerObject.Node);
 
         var states = new List<AState> { BuildTitle(roots) };
+        // The plain run; its main-menu button leads to the title until the menu exists.
+        RunContent run = RunStateBuilder.Build(settings, TitleState.StateName, RunHooks.Create());
+        roots.AddRange(run.Roots);
+        states.Add(run.State);
+        states.Add(run.GameOver);
+        if (settings.StartState != null)
+        {
+            roots.Add(RunHooks.Starter(manager, settings.StartState));
+        }
         manager.states = states.ToArray();
         return roots;
     }
