@@ -33,6 +33,11 @@ public sealed class DemoRunDirector : Component
     private AutoplayBot? m_Bot;
     private float m_SessionSeconds;
     private int m_Victories;
+    private int? m_BaseSeed;
+    private bool m_OutOfTime;
+
+    /// <summary>Runs finished (won, lost or cut off) in this session.</summary>
+    public int RunCount { get; private set; }
 
     /// <summary>Game seconds the current (or last) run has lasted since the track first moved.</summary>
     public float SecondsSurvived => m_RunStart < 0f ? 0f : (m_RunEnd >= 0f ? m_RunEnd : World.Clock.Time) - m_RunStart;
@@ -41,6 +46,7 @@ public sealed class DemoRunDirector : Component
 
     protected override void OnStart()
     {
+        m_BaseSeed = World.Random.FixedSeed;
         if (look != null)
         {
             World.Rendering.Settings = look;
@@ -74,6 +80,7 @@ public sealed class DemoRunDirector : Component
         bool outOfTime = quitWhenDone && m_SessionSeconds + SecondsSurvived >= maxSessionSeconds;
         if (!m_Recorded && (state.IsFinished || outOfTime))
         {
+            m_OutOfTime = outOfTime && !state.IsFinished;
             m_RunEnd = World.Clock.Time;
             Record(World.Report);
             m_EndedAt = World.Clock.UnscaledTime;
@@ -88,6 +95,11 @@ public sealed class DemoRunDirector : Component
             m_Recorded = false;
             m_RunStart = -1f;
             m_RunEnd = -1f;
+            // A seeded session stays a replay, but each run gets a track of its own.
+            if (m_BaseSeed is int seed)
+            {
+                World.Random.FixedSeed = seed + 7919 * RunCount;
+            }
             state.manager?.SwitchState(GameState.StateName);
         }
     }
@@ -109,6 +121,7 @@ public sealed class DemoRunDirector : Component
             return;
         }
         m_Recorded = true;
+        RunCount++;
         m_SessionSeconds += SecondsSurvived;
         if (runner.isVictory)
         {
@@ -121,6 +134,7 @@ public sealed class DemoRunDirector : Component
             ["score"] = track.Score,
             ["items"] = new JsonArray(runner.Item1Count, runner.Item2Count, runner.Item3Count, runner.Item4Count),
             ["victory"] = runner.isVictory,
+            ["ended"] = runner.isVictory ? "finish line" : runner.CurrentLife <= 0 ? "lives lost" : m_OutOfTime ? "session time" : "still running",
             ["distance"] = Math.Round(track.WorldDistance, 1),
             ["swipes"] = m_Bot?.SwipeCount ?? 0,
         });

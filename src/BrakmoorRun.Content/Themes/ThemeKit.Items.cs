@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrakmoorRun.Content.Audio;
 using BrakmoorRun.Content.Geometry;
 using BrakmoorRun.Game.Track;
 using BrakmoorRun.Platform;
@@ -21,6 +22,9 @@ internal sealed partial class ThemeKit
         item.score = score;
         item.chance = chance;
         item.particle = Sparkle(name + "Sparkle", group == Group.GodProtection ? Color.White : m_P.Accent);
+        GameAudioLibrary sounds = GameAudioLibrary.Shared;
+        item.sound = sounds.Get(group == Group.GodProtection ? ClipNames.ProtectionPickup : ClipNames.Pickups[(int)field]);
+        item.activeSound = group == Group.GodProtection ? sounds.Get(ClipNames.ProtectionLoop) : null;
         return item;
     }
 

@@ -41,7 +41,15 @@ internal sealed partial class ThemeKit
     public TutorialObstacle Tutorial(MovementType movement, Obstacle[] parts, float[] laneOffsets)
     {
         var root = new SceneObject("Tutorial" + movement);
-        TemplateParts.Volume(root, TutorialLayer, new Vector3(0, 1.5f, -5f), new Vector3(RoadHalfWidth * 2f, 3f, 9f));
+        // A lane prompt's volume covers only the lanes the runner must leave, so the lane change
+        // itself carries the runner out of it and ends the slow motion.
+        (float left, float right) = movement switch
+        {
+            MovementType.Left => (-LaneOffset * 0.5f + 0.1f, RoadHalfWidth),
+            MovementType.Right => (-RoadHalfWidth, -LaneOffset * 0.5f - 0.1f),
+            _ => (-RoadHalfWidth, RoadHalfWidth),
+        };
+        TemplateParts.Volume(root, TutorialLayer, new Vector3((left + right) * 0.5f, 1.5f, -5f), new Vector3(right - left, 3f, 9f));
         var tutorial = root.AddComponent<TutorialObstacle>();
         tutorial.movement = movement;
         for (int i = 0; i < parts.Length; i++)
