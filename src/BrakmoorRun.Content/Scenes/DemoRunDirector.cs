@@ -111,7 +111,7 @@ public sealed class DemoRunDirector : Component
             return;
         }
         m_ShownLives = runner.CurrentLife;
-        livesText.text = m_ShownLives > 0 ? new string('\u2665', m_ShownLives) : "";
+        livesText.text = "LIVES " + m_ShownLives.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void Record(SessionReport report)

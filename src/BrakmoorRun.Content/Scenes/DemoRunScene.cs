@@ -49,14 +49,15 @@ public static class DemoRunScene
         CharacterInputController runner = BuildRunnerRig(root, track, look, controller, sounds);
         BuildCamera(runner);
 
-        var managerObject = new SceneObject("GameManager");
-        roots.Add(managerObject);
-        var manager = managerObject.AddComponent<GameManager>();
-        LocalisationSetup.CreateTranslator(managerObject.Node);
+        // The state's object joins the world before the manager, which enters the state on activation.
         SceneObject canvas = UiKit.Canvas(StartCountdown.PlainRunObject, 5);
         canvas.SetActive(false);
         roots.Add(canvas);
         GameState state = BuildRunState(canvas, track, runner, sounds);
+        var managerObject = new SceneObject("GameManager");
+        roots.Add(managerObject);
+        var manager = managerObject.AddComponent<GameManager>();
+        LocalisationSetup.CreateTranslator(managerObject.Node);
         manager.states = new AState[] { state };
 
         var director = root.AddComponent<DemoRunDirector>();
@@ -112,7 +113,7 @@ public static class DemoRunScene
         runner.cameraBoom = pivot;
 
         SceneObject cameraObject = TemplateParts.Child(pivot, "RunCamera");
-        cameraObject.Node.LocalPosition = new Vector3(0f, 3.2f, -5.2f);
+        cameraObject.Node.LocalPosition = new Vector3(0f, 3.4f, -6.0f);
         cameraObject.Node.LocalRotation = EngineMath.LookRotation(new Vector3(0f, 1.1f, 5f) - cameraObject.Node.LocalPosition);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 60f;

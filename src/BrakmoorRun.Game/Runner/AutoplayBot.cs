@@ -44,6 +44,9 @@ public sealed class AutoplayBot : Component
     private readonly bool[] m_Solid = new bool[k_Lanes * k_MaxCells];
     private readonly bool[] m_Bar = new bool[k_Lanes * k_MaxCells];
     private readonly int[] m_Reach = new int[k_Lanes * k_MaxCells];
+    private readonly float[] m_SideReach = new float[2];
+    private readonly List<Vector2> m_Items = new();
+    private readonly List<Collectible> m_Collectibles = new();
 
     private enum Kind
     {
@@ -109,10 +112,17 @@ public sealed class AutoplayBot : Component
         }
 
         int nearest = NearestIn(lane, 0f);
-        if (nearest < 0)
+        if (nearest < 0 || m_Blockers[nearest].start > laneDistance * 2f + 4f)
         {
-            DriftToMiddle(r, lane, laneDistance);
-            return;
+            if (!r.IsJumping && !r.IsSliding && TowardsItem(lane, laneDistance, stayReach))
+            {
+                return;
+            }
+            if (nearest < 0)
+            {
+                DriftToMiddle(r, lane, laneDistance);
+                return;
+            }
         }
         Blocker b = m_Blockers[nearest];
         float ratio = track.SpeedRatio;
@@ -185,6 +195,8 @@ public sealed class AutoplayBot : Component
         stayReach *= k_Cell;
         bestLane = lane;
         bestReach = float.NegativeInfinity;
+        m_SideReach[0] = float.NegativeInfinity;
+        m_SideReach[1] = float.NegativeInfinity;
         for (int side = -1; side <= 1; side += 2)
         {
             int target = lane + side;
@@ -193,6 +205,7 @@ public sealed class AutoplayBot : Component
                 continue;
             }
             float reach = m_Reach[target * k_MaxCells + transit] * k_Cell;
+            m_SideReach[(side + 1) / 2] = reach;
             // Between two equal ways out, the middle lane keeps more choices open.
             if (reach > bestReach || (reach == bestReach && target == 1))
             {
@@ -238,6 +251,35 @@ public sealed class AutoplayBot : Component
         }
     }
 
+    /// <summary>With nothing to dodge, steps towards the nearest item ahead (a protection item first) when that costs nothing.</summary>
+    private bool TowardsItem(int lane, float laneDistance, float stayReach)
+    {
+        float best = float.PositiveInfinity;
+        int bestLane = lane;
+        foreach (Vector2 item in m_Items)
+        {
+            // x: distance ahead, y: lane, negative for a protection item.
+            int k = (int)MathF.Abs(item.Y) - 1;
+            float score = item.X - (item.Y < 0f ? 100f : 0f);
+            if (item.X > laneDistance + 1f && item.X < 30f && score < best)
+            {
+                best = score;
+                bestLane = k;
+            }
+        }
+        if (bestLane == lane)
+        {
+            return false;
+        }
+        int side = bestLane < lane ? 0 : 1;
+        if (m_SideReach[side] < stayReach || m_SideReach[side] < horizon - k_Cell)
+        {
+            return false;
+        }
+        Swipe(side == 0 ? SwipeDirection.Left : SwipeDirection.Right);
+        return true;
+    }
+
     private void DriftToMiddle(CharacterInputController r, int lane, float laneDistance)
     {
         if (lane == 1 || r.IsJumping || r.IsSliding)
@@ -280,9 +322,30 @@ public sealed class AutoplayBot : Component
         return found;
     }
 
+    private void GatherItems(TrackSegment segment, float segmentStart, float laneOffset)
+    {
+        m_Collectibles.Clear();
+        segment.CollectiblesTransform.SceneObject.GetComponentsInChildren(m_Collectibles);
+        foreach (Collectible c in m_Collectibles)
+        {
+            if (c.IsDestroyed || !Project(segment, c.Node.Position, out float along, out Vector3 onPath, out Vector3 forward))
+            {
+                continue;
+            }
+            var right = Vector3.Normalize(new Vector3(forward.Z, 0f, -forward.X));
+            int k = (int)MathF.Round(Vector3.Dot(c.Node.Position - onPath, right) / laneOffset) + 1;
+            float ahead = segmentStart + along;
+            if (k >= 0 && k < k_Lanes && ahead > 0f)
+            {
+                m_Items.Add(new Vector2(ahead, c.group == Group.GodProtection ? -(k + 1) : k + 1));
+            }
+        }
+    }
+
     private void Gather(TrackManager track)
     {
         m_Blockers.Clear();
+        m_Items.Clear();
         IReadOnlyList<TrackSegment> segments = track.Segments;
         float segmentStart = -track.CurrentSegmentDistance;
         for (int s = 0; s < segments.Count && segmentStart < horizon; s++)
@@ -297,6 +360,7 @@ public sealed class AutoplayBot : Component
                     m_Blockers.Add(new Blocker { start = segmentStart - k_HalfDepth, end = segmentStart + length, lanes = 1 << k, kind = Kind.Solid });
                 }
             }
+            GatherItems(segment, segmentStart, track.laneOffset);
             m_Volumes.Clear();
             segment.ObstaclesTransform.SceneObject.GetComponentsInChildren(m_Volumes);
             foreach (TriggerVolume volume in m_Volumes)
