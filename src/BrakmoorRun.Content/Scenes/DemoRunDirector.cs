@@ -35,6 +35,7 @@ public sealed class DemoRunDirector : Component
     private int m_Victories;
     private int? m_BaseSeed;
     private bool m_OutOfTime;
+    private bool m_WasInvincible;
 
     /// <summary>Runs finished (won, lost or cut off) in this session.</summary>
     public int RunCount { get; private set; }
@@ -73,6 +74,7 @@ public sealed class DemoRunDirector : Component
             return;
         }
         ShowLives();
+        NoteInvincibility();
         if (m_RunStart < 0f && track.IsMoving)
         {
             m_RunStart = World.Clock.Time;
@@ -101,6 +103,15 @@ public sealed class DemoRunDirector : Component
                 World.Random.FixedSeed = seed + 7919 * RunCount;
             }
             state.manager?.SwitchState(GameState.StateName);
+        }
+    }
+
+    private void NoteInvincibility()
+    {
+        if (runner != null && runner.invincible != m_WasInvincible)
+        {
+            m_WasInvincible = runner.invincible;
+            Log.Info(m_WasInvincible ? "Demo run: the runner is protected" : "Demo run: the protection is over");
         }
     }
 
