@@ -1,3 +1,5 @@
+using BrakmoorRun.Content.Audio;
+using BrakmoorRun.Content.Gallery;
 using BrakmoorRun.Content.Scenes;
 using BrakmoorRun.Platform;
 
@@ -13,10 +15,22 @@ public static class GameBootstrap
             world.Random.FixedSeed = seed;
             world.Random.InitState(seed);
         }
+        MusicPlayerSetup.PrepareAudio(world);
         world.Scenes.Register(LoadingScene.Create());
-        world.Scenes.Register(MainScene.Create(settings));
+        world.Scenes.Register(MainScene.Create(world, settings));
+        world.Scenes.Register(UiGalleryScene.Create());
+        world.Scenes.Register(CharacterGalleryScene.Create(GameAudioLibrary.Shared));
         Themes.ThemeCatalog.Register();
         world.Scenes.Register(DemoTrackScene.Create(settings));
+        if (settings.ViewScene != null)
+        {
+            if (world.Scenes.Contains(settings.ViewScene))
+            {
+                world.Scenes.LoadScene(settings.ViewScene);
+                return;
+            }
+            Log.Warning("There is no viewing scene \"" + settings.ViewScene + "\"; starting the game");
+        }
         world.Scenes.LoadScene(FirstScene(settings));
     }
 

@@ -9,6 +9,9 @@ public sealed class StartSettings
     /// <summary>Watch the track assemble and run with no runner input (a viewing scene).</summary>
     public bool DemoTrack { get; set; }
 
+    /// <summary>A developer viewing scene to open instead of the game ("UiGallery", "CharacterGallery").</summary>
+    public string? ViewScene { get; set; }
+
     /// <summary>Start a run directly with the runner, before the front-end screens.</summary>
     public bool DemoRun { get; set; }
 
@@ -18,6 +21,9 @@ public sealed class StartSettings
     public string Stage { get; set; } = "Default";
 
     public int Character { get; set; }
+
+    /// <summary>Puts the finish line after this many segments instead of the track's own number (brings a win sooner).</summary>
+    public int? MaxSegments { get; set; }
 
     /// <summary>A bot plays by synthesising swipes.</summary>
     public bool Autoplay { get; set; }

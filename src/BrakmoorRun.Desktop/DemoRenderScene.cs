@@ -41,7 +41,7 @@ public static class DemoRenderScene
         AddMesh(world, root, "Sphere", new MeshBuilder().Sphere(Vector3.Zero, 0.6f, PColor.FromHex(0xC24A4A)).Build("Sphere"), shapes, new Vector3(3f, 0.6f, 2f));
 
         // +x marker: red, tall, on the right-hand side of the screen when the engine is mirrored correctly.
-        AddMesh(world, root, "PlusX", new MeshBuilder().Box(new Vector3(0, 1.5f, 0), new Vector3(0.3f, 3f, 0.3f), PColor.FromHex(0xE02020)).Build("PlusX"), shapes, new Vector3(5.5f, 0f, 4f));
+        AddMesh(world, root, "PlusX", new MeshBuilder().Box(new Vector3(0, 1.5f, 0), new Vector3(0.3f, 3f, 0.3f), PColor.FromHex(0xE02020)).Build("PlusX"), shapes, new Vector3(3.5f, 0f, 9f));
 
         // A character-like figure whose second material carries the rim glow.
         Mesh body = new MeshBuilder()
@@ -49,10 +49,15 @@ public static class DemoRenderScene
             .Sphere(new Vector3(0, 1.45f, 0), 0.33f, PColor.FromHex(0xF0C8A0), 10, 6)
             .Build("Figure");
         var glow = new Material("Glow", PColor.FromHex(0xFFE070));
-        glow.SetFloat("_FresnelPower", 2.5f);
-        SceneObject figure = AddMesh(world, root, "Figure", body, new Material("Body", PColor.White), new Vector3(0f, 0f, 5f));
+        glow.SetFloat(CharacterRenderer.FresnelPowerProperty, 6f);
+        SceneObject figure = AddMesh(world, root, "Figure", body, new Material("Body", PColor.White), new Vector3(-4.2f, 0f, 5f));
         figure.GetComponent<MeshRenderer>()!.materials = new[] { new Material("Body", PColor.White), glow };
         figure.AddComponent<DemoSpinner>().degreesPerSecond = -40f;
+
+        // A see-through pane in front of the +x marker: drawn after the solid meshes, blended.
+        var glass = new Material("Glass", PColor.FromHex(0x80C0FF));
+        glass.SetFloat("_Alpha", 0.45f);
+        AddMesh(world, root, "Glass", new MeshBuilder().Box(new Vector3(0, 1f, 0), new Vector3(2f, 2f, 0.1f), PColor.White).Build("Glass"), glass, new Vector3(3.5f, 0f, 7.5f));
 
         // Posts down the road into the fog: a hundred renderers, most of them visible.
         Mesh post = new MeshBuilder().Box(new Vector3(0, 1f, 0), new Vector3(0.4f, 2f, 0.4f), PColor.FromHex(0xB0B0B0)).Build("Post");
@@ -74,65 +79,4 @@ public static class DemoRenderScene
         renderer.materials = new[] { material };
         return obj;
     }
-}
-
-/// <summary>Turns its object about y (shows the light and the culling from every side).</summary>
-public sealed class DemoSpinner : Component
-{
-    public float degreesPerSecond = 60f;
-
-    protected override void OnUpdate()
-    {
-        Node.LocalRotation = Quaternion.Normalize(Node.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * MathF.PI / 180f * World.Clock.DeltaTime));
-    }
-}
-
-/// <summary>Logs touches and the back key, and draws the demo's interface into the host overlay.</summary>
-public sealed class DemoInputLog : Component
-{
-    private string m_LastTouch = "no touch yet";
-    private TouchPhase m_LastPhase = TouchPhase.Canceled;
-
-    protected override void OnUpdate()
-    {
-        TouchInput input = World.Input;
-        if (input.BackKeyDown)
-        {
-            Log.Info("Demo: back key");
-            m_LastTouch = "back key";
-        }
-        if (input.TouchCount > 0)
-        {
-            Touch t = input.GetTouch(0);
-            if (t.Phase != m_LastPhase || t.Phase == TouchPhase.Began || t.Phase == TouchPhase.Ended)
-            {
-                m_LastTouch = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} at ({1:0}, {2:0})", t.Phase, t.Position.X, t.Position.Y);
-                Log.Info("Demo touch: " + m_LastTouch);
-            }
-            m_LastPhase = t.Phase;
-        }
-        else
-        {
-            m_LastPhase = TouchPhase.Canceled;
-        }
-        for (int i = 0; i < input.TypedCharCount; i++)
-        {
-            Log.Info("Demo typed: U+{0:X4}", (int)input.GetTypedChar(i));
-        }
-    }
-
-    protected override void OnLateUpdate()
-    {
-        List<UiDrawCommand> list = HostOverlay.Commands;
-        list.Clear();
-        int w = World.Input.ScreenWidth;
-        list.Add(new UiDrawCommand { kind = UiDrawKind.Rectangle, position = new Vector2(10, 10), size = new Vector2(w - 20, 120), color = new PColor(0.05f, 0.08f, 0.15f, 0.7f) });
-        list.Add(new UiDrawCommand { kind = UiDrawKind.Text, position = new Vector2(20, 16), size = new Vector2(w - 40, 40), text = "BrakmoorRun · drawing check", fontSize = 28, bold = true, color = PColor.White, alignment = TextAlignment.Left });
-        list.Add(new UiDrawCommand { kind = UiDrawKind.Text, position = new Vector2(20, 56), size = new Vector2(w - 40, 30), text = DemoRenderScene.Sample, fontSize = 22, color = PColor.FromHex(0xFFE070), alignment = TextAlignment.Left });
-        list.Add(new UiDrawCommand { kind = UiDrawKind.Text, position = new Vector2(20, 90), size = new Vector2(w - 40, 30), text = m_LastTouch, fontSize = 14, color = PColor.FromHex(0xB8D8FF), alignment = TextAlignment.Left });
-        list.Add(new UiDrawCommand { kind = UiDrawKind.Rectangle, position = new Vector2(w - 70, 150), size = new Vector2(40, 40), rotation = World.Clock.FrameCount * -3f, color = PColor.FromHex(0xFF8040) });
-        list.Add(new UiDrawCommand { kind = UiDrawKind.Text, position = new Vector2(0, 200), size = new Vector2(w, 60), text = "Centre ¡Olá!", fontSize = 40, bold = true, color = PColor.White, alignment = TextAlignment.Center });
-    }
-
-    protected override void OnDeactivate() => HostOverlay.Commands.Clear();
 }

@@ -18,8 +18,11 @@ internal sealed class FontSet : IDisposable
     public FontSet(string folder)
     {
         int[] codepoints = Codepoints();
+        // The rasteriser warns about every glyph wider than its cell (Ĵ at small sizes); harmless.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         m_Regular = Load(Path.Combine(folder, "DejaVuSans.ttf"), codepoints);
         m_Bold = Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"), codepoints);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     /// <summary>The characters every atlas holds.</summary>

@@ -8,7 +8,10 @@ namespace BrakmoorRun.Desktop;
 /// </summary>
 internal static partial class HostHooks
 {
-    /// <summary>The sound output for this session: the window's audio device, a WAV file, or none.</summary>
+    /// <summary>
+    /// The sound output for this session: the window's audio device and/or a WAV recording, or none
+    /// (headless, or no sound card: the game runs silent).
+    /// </summary>
     public static IAudioOutput? CreateAudioOutput(HostOptions options)
     {
         IAudioOutput? output = null;
@@ -16,49 +19,14 @@ internal static partial class HostHooks
         {
             CreateAudioOutput(options, ref output);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            // No sound card (a server, Xvfb) must leave a silent game, not a dead one.
-            Log.Warning("Audio output unavailable, running silent: " + e.Message);
+            Log.Warning("The sound cannot be recorded to " + options.Settings.AudioOut + ": " + e.Message);
+            output?.Dispose();
             output = null;
         }
         return output;
     }
 
-    /// <summary>Starts whatever services the session needs before the game (the in-process ranking service); disposed at exit.</summary>
-    public static IDisposable? StartServices(HostOptions options)
-    {
-        IDisposable? services = null;
-        try
-        {
-            StartEmbeddedRanking(options, ref services);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("The built-in ranking service did not start: " + e.Message);
-            services = null;
-        }
-        return services;
-    }
-
-    /// <summary>Last figures for the report, just before it is written.</summary>
-    public static void BeforeReport(World world)
-    {
-        try
-        {
-            AddReportFigures(world);
-        }
-        catch (Exception e)
-        {
-            World.ReportException(e);
-        }
-    }
-
-    /// <summary>Sets <paramref name="output"/> from the options (headless: no device; <c>Settings.AudioOut</c>: a WAV file).</summary>
     static partial void CreateAudioOutput(HostOptions options, ref IAudioOutput? output);
-
-    /// <summary>When <c>options.Settings.RankingUrl</c> is unset, starts the service on loopback, sets that address and hands back its handle.</summary>
-    static partial void StartEmbeddedRanking(HostOptions options, ref IDisposable? service);
-
-    static partial void AddReportFigures(World world);
 }

@@ -1,4 +1,3 @@
-using BrakmoorRun.Platform;
 using Raylib_cs;
 using PMesh = BrakmoorRun.Platform.Mesh;
 using RMesh = Raylib_cs.Mesh;
@@ -14,8 +13,7 @@ internal static unsafe class MeshUpload
 {
     public static RMesh Upload(PMesh source)
     {
-        int[] indices = source.Indices;
-        int count = indices.Length;
+        int count = source.Indices.Length;
         var mesh = new RMesh
         {
             VertexCount = count,
@@ -28,12 +26,7 @@ internal static unsafe class MeshUpload
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
-        for (int t = 0; t < count; t += 3)
-        {
-            Put(ref mesh, source, t, indices[t]);
-            Put(ref mesh, source, t + 1, indices[t + 2]);
-            Put(ref mesh, source, t + 2, indices[t + 1]);
-        }
+        Unroll(source, new Span<float>(mesh.Vertices, count * 3), new Span<float>(mesh.Normals, count * 3), new Span<byte>(mesh.Colors, count * 4));
         Raylib.UploadMesh(ref mesh, false);
         Raylib.MemFree(mesh.Vertices);
         Raylib.MemFree(mesh.Normals);
@@ -44,22 +37,37 @@ internal static unsafe class MeshUpload
         return mesh;
     }
 
-    private static void Put(ref RMesh mesh, PMesh source, int slot, int index)
+    /// <summary>
+    /// Writes one vertex per index, in engine space, with every triangle's second and third corner
+    /// swapped, so that after the z mirror each face is counter-clockwise seen from outside.
+    /// </summary>
+    public static void Unroll(PMesh source, Span<float> positions, Span<float> normals, Span<byte> colors)
+    {
+        int[] indices = source.Indices;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            Put(source, indices[t], t, positions, normals, colors);
+            Put(source, indices[t + 2], t + 1, positions, normals, colors);
+            Put(source, indices[t + 1], t + 2, positions, normals, colors);
+        }
+    }
+
+    private static void Put(PMesh source, int index, int slot, Span<float> positions, Span<float> normals, Span<byte> colors)
     {
         var p = source.Vertices[index];
         var n = source.Normals[index];
         Platform.Color c = source.Colors[index];
-        mesh.Vertices[slot * 3] = p.X;
-        mesh.Vertices[slot * 3 + 1] = p.Y;
-        mesh.Vertices[slot * 3 + 2] = p.Z;
-        mesh.Normals[slot * 3] = n.X;
-        mesh.Normals[slot * 3 + 1] = n.Y;
-        mesh.Normals[slot * 3 + 2] = n.Z;
-        mesh.Colors[slot * 4] = ToByte(c.R);
-        mesh.Colors[slot * 4 + 1] = ToByte(c.G);
-        mesh.Colors[slot * 4 + 2] = ToByte(c.B);
-        mesh.Colors[slot * 4 + 3] = ToByte(c.A);
+        positions[slot * 3] = p.X;
+        positions[slot * 3 + 1] = p.Y;
+        positions[slot * 3 + 2] = p.Z;
+        normals[slot * 3] = n.X;
+        normals[slot * 3 + 1] = n.Y;
+        normals[slot * 3 + 2] = n.Z;
+        colors[slot * 4] = ToByte(c.R);
+        colors[slot * 4 + 1] = ToByte(c.G);
+        colors[slot * 4 + 2] = ToByte(c.B);
+        colors[slot * 4 + 3] = ToByte(c.A);
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -8,9 +8,10 @@ namespace BrakmoorRun.Desktop;
 
 /// <summary>
 /// Draws the interface's draw list over the 3D frame, in window pixels (origin top left): filled
-/// rectangles, sprites (uploaded once) and text, each rotatable about its centre.
+/// rectangles, sprites (uploaded once) and text, each rotatable about its centre, and clip
+/// rectangles. Also measures text for the interface's layout with the same fonts.
 /// </summary>
-internal sealed unsafe class RaylibUiRenderer : IDisposable
+internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
 {
     private const float k_LineHeight = 1.15f;
 
@@ -18,6 +19,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     private readonly List<SpriteTexture> m_Textures = new();
     private byte[] m_Utf8 = new byte[256];
     private uint m_LastTexture;
+    private bool m_Clipping;
 
     public RaylibUiRenderer(FontSet fonts)
     {
@@ -43,6 +45,15 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
                 case UiDrawKind.Text:
                     texture = DrawText(in command);
                     break;
+                case UiDrawKind.ClipBegin:
+                    BeginClip(in command);
+                    // A clip change flushes the batch: one more draw call.
+                    calls++;
+                    continue;
+                case UiDrawKind.ClipEnd:
+                    EndClip();
+                    calls++;
+                    continue;
                 default:
                     continue;
             }
@@ -52,7 +63,78 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
                 m_LastTexture = texture;
             }
         }
+        EndClip();
         return calls;
+    }
+
+    private void BeginClip(in UiDrawCommand c)
+    {
+        // A new clip replaces the one before.
+        EndClip();
+        int x = (int)MathF.Floor(c.position.X);
+        int y = (int)MathF.Floor(c.position.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(c.position.X + c.size.X) - x);
+        int h = Math.Max(0, (int)MathF.Ceiling(c.position.Y + c.size.Y) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+        m_Clipping = true;
+    }
+
+    private void EndClip()
+    {
+        if (m_Clipping)
+        {
+            Raylib.EndScissorMode();
+            m_Clipping = false;
+        }
+    }
+
+    /// <summary>The width of the longest line as <see cref="Draw"/> would draw it.</summary>
+    public float MeasureWidth(string text, float fontSizePixels, bool bold)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return 0f;
+        }
+        float size = Math.Max(FontSet.MinimumSize, fontSizePixels);
+        Font font = m_Fonts.Pick(size, bold);
+        float widest = 0f;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+            widest = MathF.Max(widest, LineWidth(font, text.AsSpan(start, end - start), size));
+            start = end + 1;
+        }
+        return widest;
+    }
+
+    private float LineWidth(Font font, ReadOnlySpan<char> line, float size)
+    {
+        if (line.IsEmpty)
+        {
+            return 0f;
+        }
+        fixed (byte* bytes = Utf8(line))
+        {
+            return Raylib.MeasureTextEx(font, (sbyte*)bytes, size, 0f).X;
+        }
+    }
+
+    // The line as null-terminated UTF-8 in a reused buffer.
+    private byte[] Utf8(ReadOnlySpan<char> line)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (m_Utf8.Length < needed)
+        {
+            m_Utf8 = new byte[Math.Max(needed, m_Utf8.Length * 2)];
+        }
+        int length = Encoding.UTF8.GetBytes(line, m_Utf8);
+        m_Utf8[length] = 0;
+        return m_Utf8;
     }
 
     private static uint DrawRectangle(in UiDrawCommand c)
@@ -96,8 +178,14 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             }
         }
         float lineHeight = size * k_LineHeight;
-        float blockHeight = lines * lineHeight;
-        float top = c.size.Y > 0 ? c.position.Y + (c.size.Y - blockHeight) * 0.5f : c.position.Y;
+        // The glyph boxes' extent: a single line is exactly its size tall, as the caret assumes.
+        float blockHeight = size + (lines - 1) * lineHeight;
+        float top = c.verticalAlignment switch
+        {
+            TextVerticalAlignment.Top => c.position.Y,
+            TextVerticalAlignment.Bottom => c.position.Y + c.size.Y - blockHeight,
+            _ => c.position.Y + (c.size.Y - blockHeight) * 0.5f,
+        };
         Vector2 centre = c.position + c.size * 0.5f;
         int start = 0;
         for (int line = 0; line < lines; line++)
@@ -107,7 +195,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             {
                 end = text.Length;
             }
-            DrawLine(font, text.AsSpan(start, end - start), c, size, top + line * lineHeight + (lineHeight - size) * 0.5f, centre, color);
+            DrawLine(font, text.AsSpan(start, end - start), c, size, top + line * lineHeight, centre, color);
             start = end + 1;
         }
         return font.Texture.Id;
@@ -119,14 +207,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         {
             return;
         }
-        int needed = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-        if (m_Utf8.Length < needed)
-        {
-            m_Utf8 = new byte[Math.Max(needed, m_Utf8.Length * 2)];
-        }
-        int length = Encoding.UTF8.GetBytes(line, m_Utf8);
-        m_Utf8[length] = 0;
-        fixed (byte* bytes = m_Utf8)
+        fixed (byte* bytes = Utf8(line))
         {
             var s = (sbyte*)bytes;
             float width = Raylib.MeasureTextEx(font, s, size, 0f).X;

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 
@@ -88,6 +87,11 @@ public static class PrivacyPages
         return "en";
     }
 
+    /// <summary>Markup characters only; the page is UTF-8, so accented letters stay as they are.</summary>
+    private static string Escape(string text) =>
+        text.Replace("&", "&amp;", StringComparison.Ordinal).Replace("<", "&lt;", StringComparison.Ordinal)
+            .Replace(">", "&gt;", StringComparison.Ordinal).Replace("\"", "&quot;", StringComparison.Ordinal);
+
     private static Task WriteAsync(HttpContext context, Dictionary<string, Page> pages, string path)
     {
         string language = ChooseLanguage(context.Request);
@@ -95,17 +99,17 @@ public static class PrivacyPages
         var html = new StringBuilder(4096);
         html.Append("<!DOCTYPE html>\n<html lang=\"").Append(language).Append("\">\n<head>\n<meta charset=\"utf-8\">\n")
             .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">\n<title>")
-            .Append(WebUtility.HtmlEncode(page.Title)).Append("</title>\n")
+            .Append(Escape(page.Title)).Append("</title>\n")
             .Append("<style>body{font-family:sans-serif;max-width:40em;margin:2em auto;padding:0 1em;line-height:1.5}</style>\n")
             .Append("</head>\n<body>\n<nav>");
         foreach (string other in Languages)
         {
             html.Append("<a href=\"").Append(path).Append("?lang=").Append(other).Append("\">").Append(other.ToUpperInvariant()).Append("</a> ");
         }
-        html.Append("</nav>\n<h1>").Append(WebUtility.HtmlEncode(page.Title)).Append("</h1>\n");
+        html.Append("</nav>\n<h1>").Append(Escape(page.Title)).Append("</h1>\n");
         foreach (string paragraph in page.Paragraphs)
         {
-            html.Append("<p>").Append(WebUtility.HtmlEncode(paragraph)).Append("</p>\n");
+            html.Append("<p>").Append(Escape(paragraph)).Append("</p>\n");
         }
         html.Append("</body>\n</html>\n");
         context.Response.ContentType = "text/html; charset=utf-8";

@@ -9,14 +9,16 @@ public sealed partial class RankingApi
 {
     private readonly IRankingStore m_Store;
     private readonly ScoreWriter m_Writer;
+    private readonly LeaderboardCache m_Cache;
     private readonly ILogger<RankingApi> m_Log;
     private readonly Dictionary<string, string> m_BoardOfGame = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> m_GameOfBoard;
 
-    public RankingApi(IRankingStore store, ScoreWriter writer, RankingServiceOptions options, ILogger<RankingApi> log)
+    public RankingApi(IRankingStore store, ScoreWriter writer, LeaderboardCache cache, RankingServiceOptions options, ILogger<RankingApi> log)
     {
         m_Store = store;
         m_Writer = writer;
+        m_Cache = cache;
         m_Log = log;
         m_GameOfBoard = new Dictionary<string, string>(options.Boards, StringComparer.Ordinal);
         foreach (KeyValuePair<string, string> board in options.Boards)
@@ -94,6 +96,7 @@ public sealed partial class RankingApi
         }
         // Answered only once the transaction holding it is durable.
         await m_Writer.SubmitAsync(new ScoreUpload(boardId, userId, score, time, DateTime.UtcNow.Ticks)).ConfigureAwait(false);
+        m_Cache.Invalidate(boardId);
         LogScore(m_Log, userId, game, score);
         await Replies.Ok(context).ConfigureAwait(false);
     }
@@ -113,9 +116,17 @@ public sealed partial class RankingApi
             await Replies.Fail(context, "Ranking length must be 1 to 100").ConfigureAwait(false);
             return;
         }
+        LeaderboardCache.Snapshot top = await m_Cache.GetAsync(boardId, context.RequestAborted).ConfigureAwait(false);
         byte[]? session = SessionTokens.HashFromRequest(context.Request);
-        IReadOnlyList<LeaderboardRow> rows = await m_Store.ReadTopAsync(boardId, count, session, context.RequestAborted).ConfigureAwait(false);
-        await Replies.Leaderboard(context, rows).ConfigureAwait(false);
+        string? player = session == null ? null : await m_Cache.SessionUserAsync(session, context.RequestAborted).ConfigureAwait(false);
+        if (player == null)
+        {
+            await Replies.Bytes(context, top.ReplyWithoutSession(count)).ConfigureAwait(false);
+        }
+        else
+        {
+            await Replies.Leaderboard(context, top.Rows, count, player).ConfigureAwait(false);
+        }
     }
 
     private static void AddError(List<KeyValuePair<string, string>> errors, string field, string? value)

@@ -127,6 +127,7 @@ public static partial class RankingService
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(CreateStore(options));
         builder.Services.AddSingleton<ScoreWriter>();
+        builder.Services.AddSingleton<LeaderboardCache>();
         builder.Services.AddSingleton<RankingApi>();
         builder.Services.AddRateLimiter(limiter =>
         {

@@ -34,6 +34,9 @@ public sealed class RankingServiceOptions
 
     public TimeSpan RateWindow { get; set; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>How long a board's top rows are served from memory; this instance's uploads refresh them at once.</summary>
+    public TimeSpan LeaderboardCacheTime { get; set; } = TimeSpan.FromSeconds(1);
+
     /// <summary>No rate limits at all (load measurements only).</summary>
     public bool DisableRateLimits { get; set; }
 

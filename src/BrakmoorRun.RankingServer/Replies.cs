@@ -18,11 +18,39 @@ public static class Replies
         w.WriteString("user_id", userId);
     });
 
-    public static Task Leaderboard(HttpContext context, IReadOnlyList<LeaderboardRow> rows) => Write(context, StatusCodes.Status200OK, w =>
+    /// <summary>The first <paramref name="count"/> rows; the row of <paramref name="playerId"/> (if any) has "isPlayer" true.</summary>
+    public static Task Leaderboard(HttpContext context, IReadOnlyList<LeaderboardRow> rows, int count, string? playerId) =>
+        Write(context, StatusCodes.Status200OK, w => LeaderboardBody(w, rows, count, playerId));
+
+    /// <summary>The whole reply for a request without a session, kept for repeated requests.</summary>
+    public static byte[] LeaderboardBytes(IReadOnlyList<LeaderboardRow> rows, int count)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128 + 96 * Math.Min(count, rows.Count));
+        using (var writer = new Utf8JsonWriter(buffer, s_Options))
+        {
+            writer.WriteStartObject();
+            LeaderboardBody(writer, rows, count, null);
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    public static async Task Bytes(HttpContext context, byte[] body)
+    {
+        HttpResponse response = context.Response;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = "application/json; charset=utf-8";
+        response.Headers.CacheControl = "no-store";
+        response.ContentLength = body.Length;
+        await response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
+    }
+
+    private static void LeaderboardBody(Utf8JsonWriter w, IReadOnlyList<LeaderboardRow> rows, int count, string? playerId)
     {
         w.WriteString("status", "OK");
         w.WriteStartArray("result");
-        for (int i = 0; i < rows.Count; i++)
+        int shown = Math.Min(count, rows.Count);
+        for (int i = 0; i < shown; i++)
         {
             LeaderboardRow row = rows[i];
             w.WriteStartObject();
@@ -31,11 +59,11 @@ public static class Replies
             w.WriteString("city", row.City);
             w.WriteString("club", row.Club);
             w.WriteNumber("score", row.Score);
-            w.WriteBoolean("isPlayer", row.IsPlayer);
+            w.WriteBoolean("isPlayer", playerId != null && string.Equals(row.UserId, playerId, StringComparison.Ordinal));
             w.WriteEndObject();
         }
         w.WriteEndArray();
-    });
+    }
 
     /// <summary>A refusal the client logs: "error_msg" has the reason.</summary>
     public static Task Fail(HttpContext context, string message, int status = StatusCodes.Status200OK) => Write(context, status, w =>

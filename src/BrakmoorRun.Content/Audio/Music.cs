@@ -10,6 +10,12 @@ internal static class Music
     public const float RunBpm = 128f;
     private const int k_RunBars = 8;
 
+    // Levels, set against the stems, which play at the player's 0.1 from clips peaking near 1: the
+    // run's theme leaves room for the layers to be heard rising; menus and jingles sit over the drone.
+    private const float k_ThemePeak = 0.12f;
+    private const float k_MenuPeak = 0.16f;
+    private const float k_JinglePeak = 0.22f;
+
     // MIDI note numbers.
     private const int k_D2 = 38, k_A2 = 45, k_D3 = 50, k_A3 = 57, k_D4 = 62, k_F4 = 65, k_A4 = 69;
 
@@ -89,10 +95,10 @@ internal static class Music
     }
 
     /// <summary>The plain run's theme: chords and a melody over Dm–Bb–F–C, no drums (the stems bring those).</summary>
-    public static float[] MainLoop() => Theme(RunBpm, new[] { 62f, 58f, 65f, 60f }, MainMelody(), Instruments.Lead, 0.3f);
+    public static float[] MainLoop() => Theme(RunBpm, new[] { 62f, 58f, 65f, 60f }, MainMelody(), Instruments.Lead, k_ThemePeak);
 
     /// <summary>The travel run's theme: Dm–C–Bb–A minor, a marimba melody.</summary>
-    public static float[] TravelLoop() => Theme(RunBpm, new[] { 62f, 60f, 58f, 57f }, TravelMelody(), Instruments.Marimba, 0.3f);
+    public static float[] TravelLoop() => Theme(RunBpm, new[] { 62f, 60f, 58f, 57f }, TravelMelody(), Instruments.Marimba, k_ThemePeak);
 
     private static (float, float, float)[] MainMelody() => new (float, float, float)[]
     {
@@ -157,7 +163,7 @@ internal static class Music
                 }
             }
         }
-        return song.RenderLoop(0.5f, 0.3f);
+        return song.RenderLoop(0.5f, k_MenuPeak);
     }
 
     /// <summary>The travel selection's loop: a bouncy marimba in F major at 112 BPM.</summary>
@@ -183,7 +189,7 @@ internal static class Music
                 song.Note(Instruments.Marimba, c * 8 + step * 0.5f, 0.4f, chord[pattern[step % 8]] + (step % 8 >= 6 ? 12 : 0), step % 2 == 0 ? 0.8f : 0.55f);
             }
         }
-        return song.RenderLoop(0.3f, 0.3f);
+        return song.RenderLoop(0.3f, k_MenuPeak);
     }
 
     /// <summary>The travel run's intro: a rising brass call over a timpani-like roll, then a held D minor chord.</summary>
@@ -199,7 +205,7 @@ internal static class Music
         song.Chord(Instruments.Brass, 4, 3.5f, 1f, k_D4, k_F4, k_A4, 74);
         song.Note(Instruments.Bass, 4, 3.5f, k_D2, 0.7f);
         Instruments.Hat(song.Buffer, song.At(4), 0.8f, 0.25f);
-        return song.RenderOnce(0.4f, 0.35f);
+        return song.RenderOnce(0.4f, k_JinglePeak);
     }
 
     /// <summary>Victory jingle: a bright major fanfare, ending on a held chord with bells.</summary>
@@ -219,7 +225,7 @@ internal static class Music
         song.Note(Instruments.Bass, 3, 4f, root - 24, 0.7f);
         Instruments.Kick(song.Buffer, song.At(3), 0.8f);
         Instruments.Hat(song.Buffer, song.At(3), 0.9f, 0.35f);
-        return song.RenderOnce(0.45f, 0.4f, 1.5f);
+        return song.RenderOnce(0.45f, k_JinglePeak, 1.5f);
     }
 
     /// <summary>Game-over phrase: a calm descending line that resolves, played once the ranking is listed.</summary>
@@ -233,6 +239,6 @@ internal static class Music
         }
         song.Chord(Instruments.Pad, 0, 4f, 0.5f, 58, 62, 65);
         song.Chord(Instruments.Pad, 4, 3.5f, 0.5f, 57, 62, 65);
-        return song.RenderOnce(0.5f, 0.35f, 1.5f);
+        return song.RenderOnce(0.5f, k_JinglePeak, 1.5f);
     }
 }

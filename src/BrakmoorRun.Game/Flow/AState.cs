@@ -1,3 +1,5 @@
+using System.Collections;
+using BrakmoorRun.Game.Audio;
 using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Game.Flow;
@@ -22,4 +24,28 @@ public abstract class AState : Component
     public abstract void Tick();
 
     public abstract string GetName();
+
+    /// <summary>Plays a music clip once the music player exists (start it as a task of this state).</summary>
+    public IEnumerator MusicPlay(AudioClip? clip, bool loop, float volume, float fadeIn)
+    {
+        while (MusicPlayer.Instance == null)
+        {
+            yield return Wait.EndOfFrame;
+        }
+        if (clip != null)
+        {
+            MusicPlayer.Instance.Play(clip, loop, volume, fadeIn);
+        }
+    }
+
+    /// <summary>Fades out and removes the named clip voice once the music player exists.</summary>
+    public IEnumerator MusicStop(string name, float fadeOut)
+    {
+        while (MusicPlayer.Instance == null)
+        {
+            yield return Wait.EndOfFrame;
+        }
+        // The fade is handed to the music player in the stop task's first step.
+        StartTask(MusicPlayer.Instance.StopAndDestroy(name, fadeOut));
+    }
 }

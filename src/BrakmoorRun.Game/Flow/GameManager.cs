@@ -1,4 +1,5 @@
 using BrakmoorRun.Platform;
+using LocalisationAndTranslation;
 
 namespace BrakmoorRun.Game.Flow;
 
@@ -16,6 +17,7 @@ public sealed class GameManager : Component
     private readonly List<AState> m_stateStack = new();
     private readonly Dictionary<string, AState> m_stateDict = new();
     private AState? _currentState;
+    private string? m_ReportedState;
 
     public static GameManager? Instance => s_Instance;
 
@@ -65,7 +67,18 @@ public sealed class GameManager : Component
         {
             m_stateStack[^1].Tick();
         }
-        World.Report.Set("state", currentStateName.Length > 0 ? currentStateName : TopState?.GetName() ?? "");
+        ReportState();
+    }
+
+    // The session report names the current state; written only when it changes.
+    private void ReportState()
+    {
+        string name = currentStateName.Length > 0 ? currentStateName : TopState?.GetName() ?? "";
+        if (!ReferenceEquals(name, m_ReportedState))
+        {
+            m_ReportedState = name;
+            World.Report.Set("state", name);
+        }
     }
 
     public void PushState(string name)
@@ -106,12 +119,7 @@ public sealed class GameManager : Component
             m_stateStack.RemoveAt(m_stateStack.Count - 1);
         }
         m_stateStack.Add(state);
-        UpdateLocalisation();
-    }
-
-    private static void UpdateLocalisation()
-    {
-        // The scene translator re-applies the current language to every registered widget.
-        LocalisationHook.UpdateLocalisedObjects?.Invoke();
+        // The screen just entered shows the current language.
+        GUITranslator.Instance?.UpdateLocalisedObjects();
     }
 }

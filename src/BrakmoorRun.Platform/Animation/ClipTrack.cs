@@ -79,7 +79,7 @@ public sealed class ClipTrack
     public Quaternion SampleRotation(float t)
     {
         int i = Segment(t, out float f);
-        return f <= 0f ? m_Rotations[i] : EngineMath.Nlerp(m_Rotations[i], m_Rotations[i + 1], f);
+        return f <= 0f ? m_Rotations[i] : Quaternion.Slerp(m_Rotations[i], m_Rotations[i + 1], f);
     }
 
     public Vector3 SamplePosition(float t)

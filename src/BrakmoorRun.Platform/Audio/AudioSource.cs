@@ -10,6 +10,7 @@ public sealed class AudioSource : Component
     public AudioClip? clip;
     public bool playOnAwake = true;
     public bool loop;
+    /// <summary>0..1; the mixer treats values outside as the nearest bound.</summary>
     public float volume = 1f;
     public float pitch = 1f;
     public bool mute;

@@ -139,14 +139,14 @@ public sealed class AudioSystem
             return;
         }
         Mixer.RefreshGains();
-        float step = (float)SampleRate;
+        float outputRate = SampleRate;
         for (int i = m_Voices.Count - 1; i >= 0; i--)
         {
             if (i >= m_Voices.Count)
             {
                 continue;
             }
-            if (!MixVoice(m_Voices[i], block, n, step))
+            if (!MixVoice(m_Voices[i], block, n, outputRate))
             {
                 RemoveAt(i);
             }
@@ -163,7 +163,9 @@ public sealed class AudioSystem
         AudioSource source = voice.source!;
         AudioClip clip = voice.clip!;
         AudioMixerGroup group = source.outputAudioMixerGroup ?? Mixer.Master;
-        float target = source.mute ? 0f : source.volume * voice.volumeScale * group.gain;
+        // A source's volume counts within 0..1: a fade that overshoots below zero is silence, not a phase flip.
+        float volume = Math.Clamp(source.volume, 0f, 1f);
+        float target = source.mute ? 0f : volume * MathF.Max(voice.volumeScale, 0f) * group.gain;
         if (!float.IsFinite(target))
         {
             target = 0f;

@@ -22,7 +22,12 @@ public sealed class ScriptedInputDevice : IInputDevice
         }
     }
 
-    public void Touch(Vector2 position, TouchPhase phase) => SetTouches(new Touch(0, position, Vector2.Zero, phase));
+    public void Touch(Vector2 position, TouchPhase phase)
+    {
+        // No params array: benchmarks script a touch every frame.
+        m_Touches[0] = new Touch(0, position, Vector2.Zero, phase);
+        m_Count = 1;
+    }
 
     public void Release() => m_Count = 0;
 

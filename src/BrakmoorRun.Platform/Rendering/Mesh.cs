@@ -18,6 +18,14 @@ public sealed class Mesh
         {
             throw new ArgumentException("Indices come in threes.");
         }
+        foreach (int index in indices)
+        {
+            // Caught here, where the content is built, rather than as a crash in the host's upload.
+            if ((uint)index >= (uint)vertices.Length)
+            {
+                throw new ArgumentException("Mesh \"" + name + "\" has index " + index + " past its " + vertices.Length + " vertices.");
+            }
+        }
         Name = name;
         Vertices = vertices;
         Normals = normals;

@@ -12,6 +12,12 @@ public sealed class SceneManager
         m_World = world;
     }
 
+    /// <summary>
+    /// Background loads finish inside the call that starts them. Headless runs use it so that a run
+    /// depends on game time alone, never on how fast the machine builds a scene.
+    /// </summary>
+    public bool SynchronousLoads { get; set; }
+
     /// <summary>The name of the scene loaded last.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
@@ -39,7 +45,8 @@ public sealed class SceneManager
             Log.Error("Scene \"" + name + "\" is not in the catalog");
             return null;
         }
-        var operation = new SceneLoadOperation(name, source.BeginLoad(m_World));
+        ISceneLoadJob job = SynchronousLoads && source is BuiltScene built ? new ReadyJob(built.Build()) : source.BeginLoad(m_World);
+        var operation = new SceneLoadOperation(name, job);
         m_Loads.Add(operation);
         return operation;
     }
@@ -78,5 +85,21 @@ public sealed class SceneManager
             m_World.Add(root);
         }
         Log.Info("Scene \"" + name + "\" loaded");
+    }
+
+    private sealed class ReadyJob : ISceneLoadJob
+    {
+        private readonly IReadOnlyList<SceneObject> m_Roots;
+
+        public ReadyJob(IReadOnlyList<SceneObject> roots)
+        {
+            m_Roots = roots;
+        }
+
+        public float Progress => 1f;
+
+        public bool IsLoaded => true;
+
+        public IReadOnlyList<SceneObject> TakeRoots() => m_Roots;
     }
 }

@@ -31,7 +31,7 @@ public class UiInputField : UiSelectable
     public bool IsFocused => SceneObject.World?.Ui.FocusedInput == this;
 
     /// <summary>Where typing goes: after the last character.</summary>
-    public int CaretPosition => text.Length;
+    public int CaretPosition => text?.Length ?? 0;
 
     /// <summary>Whether the caret is drawn this frame (it blinks, and shows at once after each key).</summary>
     public bool CaretVisible
@@ -75,6 +75,8 @@ public class UiInputField : UiSelectable
     /// <summary>Applies this frame's keys; true when enter ended the edit.</summary>
     internal bool ProcessKeys(TouchInput input)
     {
+        // Code may have set the text to null; treat it as empty rather than fail mid-typing.
+        text ??= "";
         string before = text;
         if (input.BackspaceDown && text.Length > 0)
         {

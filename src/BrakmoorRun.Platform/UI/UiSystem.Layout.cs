@@ -273,7 +273,7 @@ public sealed partial class UiSystem
         UiInputField? input = context.input;
         if (input != null)
         {
-            if (input.placeholder == label && input.text.Length > 0)
+            if (input.placeholder == label && !string.IsNullOrEmpty(input.text))
             {
                 return;
             }
@@ -290,9 +290,11 @@ public sealed partial class UiSystem
         {
             return;
         }
-        float fontPixels = label.fontSize * m_Canvas!.Scale * MathF.Abs(frame.scale.Y);
-        if (label.text.Length > 0 && label.color.A > 0f)
+        float pixelsPerUnit = m_Canvas!.Scale * MathF.Abs(frame.scale.Y);
+        float fontPixels = label.fontSize * pixelsPerUnit;
+        if (!string.IsNullOrEmpty(label.text) && label.color.A > 0f)
         {
+            string shown = label.Fit(TextMeasurer, pixels.Width, pixels.Height, fontPixels, pixelsPerUnit, out float drawnPixels);
             m_DrawList.Add(new UiDrawCommand
             {
                 kind = UiDrawKind.Text,
@@ -300,8 +302,8 @@ public sealed partial class UiSystem
                 size = pixels.Size,
                 rotation = -frame.rotation,
                 color = label.color,
-                text = label.text,
-                fontSize = fontPixels,
+                text = shown,
+                fontSize = drawnPixels,
                 alignment = label.alignment,
                 verticalAlignment = label.verticalAlignment,
                 bold = label.bold,
@@ -315,7 +317,7 @@ public sealed partial class UiSystem
 
     private UiDrawCommand Caret(UiInputField input, TextLabel label, ScreenRect pixels, float fontPixels, Frame frame)
     {
-        float textWidth = label.text.Length > 0 ? TextMeasurer.MeasureWidth(label.text, fontPixels, label.bold) : 0f;
+        float textWidth = string.IsNullOrEmpty(label.text) ? 0f : TextMeasurer.MeasureWidth(label.text, fontPixels, label.bold);
         float x = label.alignment switch
         {
             TextAlignment.Left => pixels.X + textWidth,

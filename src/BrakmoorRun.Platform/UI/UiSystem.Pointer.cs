@@ -49,7 +49,12 @@ public sealed partial class UiSystem
             m_ReleaseNext = false;
             m_Captured = false;
         }
-        RunPass(emit: false);
+        // Presses test against the interface as it stands now (a screen shown since the last frame
+        // takes its first press); hover alone is cosmetic and uses what the last frame drew.
+        if (input.TouchCount > 0 || m_Tracking)
+        {
+            RunPass(emit: false);
+        }
         DropFocusIfGone();
 
         if (input.TouchCount > 0)
@@ -114,7 +119,8 @@ public sealed partial class UiSystem
                 m_Pressed = handler;
                 m_PointerOverPressed = true;
             }
-            if (hit.scroll is { IsActiveAndEnabled: true } scroll)
+            // A view that scrolls on neither axis (a carousel moved by code) leaves the press alone.
+            if (hit.scroll is { IsActiveAndEnabled: true } scroll && (scroll.horizontal || scroll.vertical))
             {
                 m_PressScroll = scroll;
             }

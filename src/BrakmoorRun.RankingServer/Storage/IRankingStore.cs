@@ -28,7 +28,7 @@ public interface IRankingStore : IAsyncDisposable
     Task WriteScoresAsync(IReadOnlyList<ScoreUpload> scores, CancellationToken cancel);
 
     /// <summary>The top rows of a board, best first, ties to the earlier score.</summary>
-    Task<IReadOnlyList<LeaderboardRow>> ReadTopAsync(string boardId, int count, byte[]? sessionHash, CancellationToken cancel);
+    Task<IReadOnlyList<LeaderboardRow>> ReadTopAsync(string boardId, int count, CancellationToken cancel);
 
     /// <summary>True when the database answers.</summary>
     Task<bool> PingAsync(CancellationToken cancel);
@@ -38,4 +38,4 @@ public sealed record NewUser(string Id, string Name, string City, string Club, b
 
 public sealed record ScoreUpload(string BoardId, string UserId, int Score, int Time, long AchievedAt);
 
-public sealed record LeaderboardRow(string Name, string City, string Club, int Score, bool IsPlayer);
+public sealed record LeaderboardRow(string UserId, string Name, string City, string Club, int Score);

@@ -103,36 +103,34 @@ public sealed class PostgresRankingStore : IRankingStore
     {
         await using NpgsqlConnection connection = await m_Source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
-        await using var upsert = new NpgsqlCommand(
-            """
-            INSERT INTO scores(board_id, user_id, score, time, achieved_at) VALUES (@board, @user, @score, @time, @at)
-            ON CONFLICT(board_id, user_id) DO UPDATE
-            SET score = excluded.score, time = excluded.time, achieved_at = excluded.achieved_at
-            WHERE excluded.score > scores.score;
-            """, connection, transaction);
-        NpgsqlParameter board = upsert.Parameters.Add("board", NpgsqlDbType.Text);
-        NpgsqlParameter user = upsert.Parameters.Add("user", NpgsqlDbType.Text);
-        NpgsqlParameter score = upsert.Parameters.Add("score", NpgsqlDbType.Integer);
-        NpgsqlParameter time = upsert.Parameters.Add("time", NpgsqlDbType.Integer);
-        NpgsqlParameter at = upsert.Parameters.Add("at", NpgsqlDbType.Bigint);
-        await upsert.PrepareAsync(cancel).ConfigureAwait(false);
+        // One round trip for the whole batch; the statements still apply one after another, so two
+        // uploads of one user in a batch keep the better.
+        await using var batch = new NpgsqlBatch(connection, transaction);
         foreach (ScoreUpload upload in scores)
         {
-            board.Value = upload.BoardId;
-            user.Value = upload.UserId;
-            score.Value = upload.Score;
-            time.Value = upload.Time;
-            at.Value = upload.AchievedAt;
-            await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            var upsert = new NpgsqlBatchCommand(
+                """
+                INSERT INTO scores(board_id, user_id, score, time, achieved_at) VALUES ($1, $2, $3, $4, $5)
+                ON CONFLICT(board_id, user_id) DO UPDATE
+                SET score = excluded.score, time = excluded.time, achieved_at = excluded.achieved_at
+                WHERE excluded.score > scores.score
+                """);
+            upsert.Parameters.Add(new NpgsqlParameter<string> { TypedValue = upload.BoardId });
+            upsert.Parameters.Add(new NpgsqlParameter<string> { TypedValue = upload.UserId });
+            upsert.Parameters.Add(new NpgsqlParameter<int> { TypedValue = upload.Score });
+            upsert.Parameters.Add(new NpgsqlParameter<int> { TypedValue = upload.Time });
+            upsert.Parameters.Add(new NpgsqlParameter<long> { TypedValue = upload.AchievedAt });
+            batch.BatchCommands.Add(upsert);
         }
+        await batch.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
     }
 
-    public async Task<IReadOnlyList<LeaderboardRow>> ReadTopAsync(string boardId, int count, byte[]? sessionHash, CancellationToken cancel)
+    public async Task<IReadOnlyList<LeaderboardRow>> ReadTopAsync(string boardId, int count, CancellationToken cancel)
     {
         await using NpgsqlCommand top = m_Source.CreateCommand(
             """
-            SELECT u.name, u.city, u.club, s.score, COALESCE(u.session_hash = @hash, false)
+            SELECT s.user_id, u.name, u.city, u.club, s.score
             FROM scores s JOIN users u ON u.id = s.user_id
             WHERE s.board_id = @board
             ORDER BY s.score DESC, s.achieved_at ASC, s.user_id ASC
@@ -140,12 +138,11 @@ public sealed class PostgresRankingStore : IRankingStore
             """);
         top.Parameters.AddWithValue("board", boardId);
         top.Parameters.AddWithValue("count", count);
-        top.Parameters.Add("hash", NpgsqlDbType.Bytea).Value = (object?)sessionHash ?? DBNull.Value;
         var rows = new List<LeaderboardRow>(count);
         await using NpgsqlDataReader reader = await top.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         while (await reader.ReadAsync(cancel).ConfigureAwait(false))
         {
-            rows.Add(new LeaderboardRow(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetBoolean(4)));
+            rows.Add(new LeaderboardRow(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt32(4)));
         }
         return rows;
     }

@@ -133,12 +133,12 @@ public sealed class SqliteRankingStore : IRankingStore
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
     }
 
-    public async Task<IReadOnlyList<LeaderboardRow>> ReadTopAsync(string boardId, int count, byte[]? sessionHash, CancellationToken cancel)
+    public async Task<IReadOnlyList<LeaderboardRow>> ReadTopAsync(string boardId, int count, CancellationToken cancel)
     {
         await using SqliteConnection connection = await OpenAsync(write: false, cancel).ConfigureAwait(false);
         await using SqliteCommand top = Command(connection, null,
             """
-            SELECT u.name, u.city, u.club, s.score, COALESCE(u.session_hash = $hash, 0)
+            SELECT s.user_id, u.name, u.city, u.club, s.score
             FROM scores s JOIN users u ON u.id = s.user_id
             WHERE s.board_id = $board
             ORDER BY s.score DESC, s.achieved_at ASC, s.user_id ASC
@@ -146,12 +146,11 @@ public sealed class SqliteRankingStore : IRankingStore
             """);
         top.Parameters.AddWithValue("$board", boardId);
         top.Parameters.AddWithValue("$count", count);
-        top.Parameters.Add("$hash", SqliteType.Blob).Value = (object?)sessionHash ?? DBNull.Value;
         var rows = new List<LeaderboardRow>(count);
         await using SqliteDataReader reader = await top.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         while (await reader.ReadAsync(cancel).ConfigureAwait(false))
         {
-            rows.Add(new LeaderboardRow(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetInt64(4) != 0));
+            rows.Add(new LeaderboardRow(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt32(4)));
         }
         return rows;
     }

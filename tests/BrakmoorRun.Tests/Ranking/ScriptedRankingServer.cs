@@ -38,6 +38,8 @@ public sealed class ScriptedRankingServer : IAsyncDisposable
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
+        // A request a test left hanging must not hold up the next test.
+        builder.WebHost.UseShutdownTimeout(TimeSpan.FromSeconds(1));
         builder.Logging.ClearProviders();
         WebApplication app = builder.Build();
         ScriptedRankingServer? server = null;

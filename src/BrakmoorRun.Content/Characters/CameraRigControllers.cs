@@ -1,0 +1,46 @@
+using System.Numerics;
+using BrakmoorRun.Platform;
+using static BrakmoorRun.Content.Characters.ClipSketch;
+using static BrakmoorRun.Content.Characters.RunnerAnimationNames;
+
+namespace BrakmoorRun.Content.Characters;
+
+/// <summary>
+/// The run camera rig's controller. It moves the animator's own node, a pivot at the runner with the
+/// camera hanging behind and above it; the pivot should be a child of whatever carries it along the
+/// track, since the clips set its local pose. "Follow" holds the rest pose; "RotateCamera" looks at
+/// the praying runner from the front and swings behind it during the get-ready; "LeavingTheHouseCam"
+/// comes down from high above the door; "Victory" swings round to the runner's face.
+/// </summary>
+public static class CameraRigControllers
+{
+    public static AnimatorController Create()
+    {
+        var c = new AnimatorController("CameraRig");
+        AnimatorControllerLayer layer = c.AddLayer("Base Layer");
+        AnimatorState follow = layer.AddState(CameraFollow, null);
+        AnimatorState rotate = layer.AddState(RotateCamera, BuildRotate());
+        AnimatorState leaving = layer.AddState(LeavingTheHouseCam, BuildLeaving());
+        layer.AddState(CameraVictory, BuildVictory());
+        layer.DefaultState = follow;
+        rotate.AddTransition(follow).AfterExitTime(1f);
+        leaving.AddTransition(follow).AfterExitTime(1f);
+        return c;
+    }
+
+    /// <summary>Front view through the prayer (2.6 s of 5.6 s), then round to the back.</summary>
+    private static AnimationClip BuildRotate() => new ClipSketch("RotateCamera", 5.6f, loop: false, steps: 40)
+        .Turn("", t => new Vector3(0, 180f * (1f - Ramp(t, 0.46f, 0.95f)), 0))
+        .Shift("", t => new Vector3(0, -0.5f * (1f - Ramp(t, 0.46f, 0.95f)), 0))
+        .Clip;
+
+    private static AnimationClip BuildLeaving() => new ClipSketch("LeavingTheHouseCam", 5.4f, loop: false, steps: 40)
+        .Turn("", t => new Vector3(0, 35f * (1f - Ramp(t, 0.15f, 1f)), 0))
+        .Shift("", t => new Vector3(0, 2.5f, -3f) * (1f - Ramp(t, 0.15f, 1f)))
+        .Clip;
+
+    private static AnimationClip BuildVictory() => new ClipSketch("CameraVictory", 2.5f, loop: false, steps: 30)
+        .Turn("", t => new Vector3(0, 180f * Ramp(t, 0f, 0.8f), 0))
+        .Shift("", t => new Vector3(0, -0.4f * Ramp(t, 0f, 0.8f), 0))
+        .Clip;
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using BrakmoorRun.Content.Localisation;
+using BrakmoorRun.Content.Ui;
+using BrakmoorRun.Game.Modes;
+using BrakmoorRun.Platform;
+using LocalisationAndTranslation;
+
+namespace BrakmoorRun.Content.PlainRun;
+
+/// <summary>
+/// The plain run's interface on the state's own canvas: the heads-up display (score, multiplier,
+/// three item counters, lives, pause and settings buttons), the start tip, the countdown, the pause
+/// menu, a small settings panel and the win and lose popups. Sizes are canvas units on the portrait
+/// reference; at 1280×800 one unit is 0.42 px, so no text is set below 36 units (15 px).
+/// </summary>
+public static class RunHud
+{
+    public const string WholeUiName = "WholeUI";
+    public const string PauseMenuName = "PauseMenu";
+    public const string CountdownName = "Countdown";
+    public const string StartTipName = "StartTip";
+    public const string WinPopupName = "WinPopup";
+    public const string LosePopupName = "LosePopup";
+    public const string SettingsName = "SettingsScreen";
+
+    private const float k_Margin = 48f;
+    private const float k_StartTipRise = 700f;
+
+    public static readonly Color HudPanel = UiPalette.Panel.WithAlpha(0.82f);
+
+    /// <summary>Builds every widget under the state's canvas and points the state's fields at them.</summary>
+    public static void Build(GameState state, AudioClip? countSound, AudioClip? readySound)
+    {
+        SceneNode root = state.Node;
+        var forced = new List<LocalisedText?>();
+
+        BuildDisplay(state, root, forced);
+        BuildStartTip(state, root, forced);
+        BuildCountdown(state, root, countSound, readySound);
+        BuildPauseMenu(state, root, forced);
+        BuildSettings(state, root, forced);
+        state.winPopup = BuildPopup(state, root, WinPopupName, LocalisationKeys.Popup.WinTitle, UiPalette.Accent, forced);
+        state.losePopup = BuildPopup(state, root, LosePopupName, LocalisationKeys.Popup.LoseTitle, UiPalette.Danger, forced);
+        state.textsForForcedTranslation = forced.ToArray();
+    }
+
+    private static void BuildDisplay(GameState state, SceneNode root, List<LocalisedText?> forced)
+    {
+        UiRect whole = UiBuilder.Fill(root, WholeUiName);
+        state.wholeUI = whole;
+
+        // Score card, top left: a small caption over the number, the multiplier badge beside it.
+        UiImage scoreCard = UiBuilder.Panel(whole.Node, "ScorePanel", k_Margin, -k_Margin, 560, 190, HudPanel);
+        scoreCard.raycastTarget = false;
+        scoreCard.Rect().Anchor(UiAnchor.TopLeft);
+        TextLabel caption = UiBuilder.Label(scoreCard.Node, "ScoreCaption", "Score", 36, -22, 480, 56, UiPalette.SmallText, UiPalette.TextMuted, TextAlignment.Left, bold: true);
+        caption.Rect().Anchor(UiAnchor.TopLeft);
+        forced.Add(caption.Localise(LocalisationKeys.Hud.Score));
+        TextLabel score = UiBuilder.Label(scoreCard.Node, "ScoreText", "0", 36, 18, 500, 110, 92f, UiPalette.TextLight, TextAlignment.Left, bold: true);
+        score.Rect().Anchor(UiAnchor.BottomLeft);
+        state.scoreText = score;
+
+        // The badge and its text share one object, which the state hides while the multiplier is 1.
+        UiImage badge = UiBuilder.Panel(whole.Node, "MultiplierText", k_Margin + 560 + 24, -k_Margin - 40, 170, 110, UiPalette.Primary);
+        badge.raycastTarget = false;
+        badge.Rect().Anchor(UiAnchor.TopLeft);
+        TextLabel multiplier = badge.SceneObject.AddComponent<TextLabel>();
+        multiplier.text = "x1";
+        multiplier.fontSize = 64f;
+        multiplier.color = UiPalette.TextDark;
+        multiplier.bold = true;
+        multiplier.SceneObject.SetActive(false);
+        state.multiplierText = multiplier;
+
+        // Item counters under the score card.
+        TextLabel[] counts = new TextLabel[3];
+        for (int i = 0; i < 3; i++)
+        {
+            UiImage pill = UiBuilder.Panel(whole.Node, "Item" + (i + 1), k_Margin, -k_Margin - 190 - 24 - i * 128, 300, 112, HudPanel);
+            pill.raycastTarget = false;
+            pill.Rect().Anchor(UiAnchor.TopLeft);
+            UiImage icon = UiBuilder.Image(pill.Node, "Icon", RunIcons.Item(i + 1), 22, 0, 84, 84);
+            icon.raycastTarget = false;
+            icon.Rect().Anchor(UiAnchor.Left);
+            counts[i] = UiBuilder.Label(pill.Node, "Count", "0", -28, 0, 170, 100, 64f, UiPalette.TextLight, TextAlignment.Right, bold: true);
+            counts[i].Rect().Anchor(UiAnchor.Right);
+        }
+        state.itemClass1Count = counts[0];
+        state.itemClass2Count = counts[1];
+        state.itemClass3Count = counts[2];
+
+        // Lives, top centre.
+        UiImage livesPanel = UiBuilder.Panel(whole.Node, "Lives", 0, -k_Margin, 400, 130, HudPanel);
+        livesPanel.raycastTarget = false;
+        livesPanel.Rect().Anchor(UiAnchor.Top);
+        var hearts = new UiImage[3];
+        for (int i = 0; i < hearts.Length; i++)
+        {
+            hearts[i] = UiBuilder.Image(livesPanel.Node, "Heart" + (i + 1), RunIcons.Heart(), (i - 1) * 116, 0, 96, 96);
+            hearts[i].raycastTarget = false;
+        }
+        LivesDisplay lives = livesPanel.SceneObject.AddComponent<LivesDisplay>();
+        lives.hearts = hearts;
+
+        // Pause and settings, top right.
+        state.pauseButton = RoundIconButton(whole.Node, "PauseButton", RunIcons.PauseBars(), -k_Margin, -k_Margin, UiPalette.Secondary, state.Pause);
+        state.settingsButton = RoundIconButton(whole.Node, "SettingsButton", RunIcons.Gear(), -k_Margin - 170 - 28, -k_Margin, UiPalette.PanelRaised, state.Settings);
+    }
+
+    private static UiButton RoundIconButton(SceneNode parent, string name, Sprite icon, float x, float y, Color fill, Action onClick)
+    {
+        const float k_Size = 170f;
+        UiImage face = UiBuilder.Image(parent, name, UiSprites.Circle(k_Size), x, y, k_Size, k_Size, fill);
+        face.preserveAspect = false;
+        face.Rect().Anchor(UiAnchor.TopRight);
+        UiButton button = face.SceneObject.AddComponent<UiButton>();
+        button.targetGraphic = face;
+        button.AddListener(onClick);
+        UiImage symbol = UiBuilder.Image(face.Node, "Icon", icon, 0, 0, 96, 96);
+        symbol.raycastTarget = false;
+        return button;
+    }
+
+    private static void BuildStartTip(GameState state, SceneNode root, List<LocalisedText?> forced)
+    {
+        UiRect tip = UiBuilder.Element(root, StartTipName, 0, -230, 1280, 170);
+        tip.Anchor(UiAnchor.Top);
+        UiImage panel = UiBuilder.Panel(tip.Node, "Panel", 0, k_StartTipRise, 1280, 170, UiPalette.PanelRaised.WithAlpha(0.92f));
+        panel.raycastTarget = false;
+        TextLabel text = UiBuilder.Label(panel.Node, "Text", "Swipe to move", 0, 0, 1220, 150, 40f, UiPalette.TextLight);
+        text.Rect().Stretch(30, 10, 30, 10);
+        forced.Add(text.Localise(LocalisationKeys.Hud.StartTip));
+        Animator animator = tip.SceneObject.AddComponent<Animator>();
+        animator.controller = StartTipController();
+        state.startTipAnimator = animator;
+    }
+
+    /// <summary>"Hidden" holds the panel above the screen; "ShowStartTip" drops it in, holds it for a few seconds and lifts it out.</summary>
+    public static AnimatorController StartTipController()
+    {
+        var controller = new AnimatorController("StartTip");
+        AnimatorControllerLayer layer = controller.AddLayer("Base Layer");
+        var up = Vector3.Zero;
+        var down = new Vector3(0, -k_StartTipRise, 0);
+        AnimationClip hidden = new AnimationClip("StartTipHidden", 1f, loop: true).Move("Panel", (0f, up), (1f, up));
+        AnimationClip show = new AnimationClip(GameState.StartTipState, 6f, loop: false)
+            .Move("Panel", (0f, up), (0.06f, down), (0.88f, down), (1f, up));
+        AnimatorState hiddenState = layer.AddState("Hidden", hidden);
+        AnimatorState showState = layer.AddState(GameState.StartTipState, show);
+        layer.DefaultState = hiddenState;
+        showState.AddTransition(hiddenState).HasExitTime = true;
+        return controller;
+    }
+
+    private static void BuildCountdown(GameState state, SceneNode root, AudioClip? countSound, AudioClip? readySound)
+    {
+        TextLabel label = UiBuilder.Label(root, CountdownName, "3", 0, 420, 700, 700, 420f, UiPalette.Primary, bold: true);
+        AudioSource source = label.SceneObject.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.outputAudioMixerGroup = World.HasCurrent ? World.Current.Audio.Mixer.Effects : null;
+        Countdown countdown = label.SceneObject.AddComponent<Countdown>();
+        countdown.countSound = countSound;
+        countdown.readySound = readySound;
+        label.SceneObject.SetActive(false);
+        state.countdown = countdown;
+    }
+
+    private static void BuildPauseMenu(GameState state, SceneNode root, List<LocalisedText?> forced)
+    {
+        UiImage shade = UiBuilder.Backdrop(root, PauseMenuName, UiPalette.Shade);
+        UiImage panel = UiBuilder.Panel(shade.Node, "Panel", 0, 0, 860, 760);
+        TextLabel title = UiBuilder.Label(panel.Node, "Title", "Paused", 0, 250, 780, 120, UiPalette.TitleText, UiPalette.TextLight, bold: true);
+        forced.Add(title.Localise(LocalisationKeys.Pause.Title));
+        UiButton resume = UiBuilder.Button(panel.Node, "ResumeButton", "Resume", 0, 40, 640, onClick: state.Resume);
+        forced.Add(ButtonText(resume).Localise(LocalisationKeys.Pause.Resume));
+        UiButton menu = UiBuilder.Button(panel.Node, "MainMenuButton", "Main menu", 0, -150, 640, onClick: state.MainMenu, style: ButtonStyle.Secondary);
+        forced.Add(ButtonText(menu).Localise(LocalisationKeys.Pause.MainMenu));
+        shade.SceneObject.SetActive(false);
+        state.pauseMenu = shade.Rect();
+    }
+
+    private static void BuildSettings(GameState state, SceneNode root, List<LocalisedText?> forced)
+    {
+        // Opened over the pause menu; it only closes itself, the run stays paused until resumed.
+        UiImage shade = UiBuilder.Backdrop(root, SettingsName, UiPalette.Shade);
+        UiImage panel = UiBuilder.Panel(shade.Node, "Panel", 0, 0, 860, 620);
+        TextLabel title = UiBuilder.Label(panel.Node, "Title", "Settings", 0, 180, 780, 120, UiPalette.TitleText, UiPalette.TextLight, bold: true);
+        forced.Add(title.Localise(LocalisationKeys.Settings.Title));
+        SceneObject shadeObject = shade.SceneObject;
+        UiButton close = UiBuilder.Button(panel.Node, "CloseButton", "Close", 0, -140, 640, onClick: () => shadeObject.SetActive(false), style: ButtonStyle.Secondary);
+        forced.Add(ButtonText(close).Localise(LocalisationKeys.Settings.Close));
+        shadeObject.SetActive(false);
+        state.SettingsScreen = shadeObject;
+    }
+
+    private static SceneObject BuildPopup(GameState state, SceneNode root, string name, string titleKey, Color accent, List<LocalisedText?> forced)
+    {
+        UiImage shade = UiBuilder.Backdrop(root, name, UiPalette.Shade);
+        UiImage panel = UiBuilder.Panel(shade.Node, "Panel", 0, 0, 940, 1040);
+        UiImage band = UiBuilder.Panel(panel.Node, "Band", 0, 0, 940, 190, accent);
+        band.Rect().Anchor(UiAnchor.Top);
+        TextLabel title = UiBuilder.Label(band.Node, "Title", name, 0, 0, 880, 150, UiPalette.TitleText, UiPalette.TextDark, bold: true);
+        forced.Add(title.Localise(titleKey));
+
+        TextLabel caption = UiBuilder.Label(panel.Node, "ScoreCaption", "Score", 0, 230, 860, 70, UiPalette.BodyText, UiPalette.TextMuted, bold: true);
+        forced.Add(caption.Localise(LocalisationKeys.Popup.Score));
+        TextLabel score = UiBuilder.Label(panel.Node, "ScoreText", "0", 0, 120, 860, 150, 130f, UiPalette.TextLight, bold: true);
+
+        var counts = new TextLabel[3];
+        for (int i = 0; i < counts.Length; i++)
+        {
+            UiImage pill = UiBuilder.Panel(panel.Node, "Item" + (i + 1), (i - 1) * 290, -90, 260, 120, UiPalette.PanelRaised);
+            UiImage icon = UiBuilder.Image(pill.Node, "Icon", RunIcons.Item(i + 1), 18, 0, 84, 84);
+            icon.Rect().Anchor(UiAnchor.Left);
+            counts[i] = UiBuilder.Label(pill.Node, "Count", "0", -24, 0, 140, 100, 60f, UiPalette.TextLight, TextAlignment.Right, bold: true);
+            counts[i].Rect().Anchor(UiAnchor.Right);
+        }
+
+        UiButton next = UiBuilder.Button(panel.Node, "ContinueButton", "Continue", 0, -330, 640, onClick: state.GameOver);
+        forced.Add(ButtonText(next).Localise(LocalisationKeys.Popup.Continue));
+
+        GameoverPopup popup = shade.SceneObject.AddComponent<GameoverPopup>();
+        popup.scoreText = score;
+        popup.item1Count = counts[0];
+        popup.item2Count = counts[1];
+        popup.item3Count = counts[2];
+        popup.trackManager = state.trackManager;
+        popup.controller = state.characterController;
+        shade.SceneObject.SetActive(false);
+        return shade.SceneObject;
+    }
+
+    private static TextLabel ButtonText(UiButton button) =>
+        button.SceneObject.Node.Find("Text")?.SceneObject.GetComponent<TextLabel>() ?? throw new InvalidOperationException(button.SceneObject.Name + " has no text.");
+
+    /// <summary>Points the display's runner readers at the run's runner (built after the display).</summary>
+    internal static void Connect(GameState state)
+    {
+        LivesDisplay? lives = state.wholeUI?.GetComponentInChildren<LivesDisplay>(true);
+        if (lives != null)
+        {
+            lives.controller = state.characterController;
+        }
+        foreach (SceneObject? popupObject in new[] { state.winPopup, state.losePopup })
+        {
+            GameoverPopup? popup = popupObject?.GetComponent<GameoverPopup>();
+            if (popup != null)
+            {
+                popup.trackManager = state.trackManager;
+                popup.controller = state.characterController;
+            }
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using BrakmoorRun.Content.Audio;
+using BrakmoorRun.Content.Characters;
+using BrakmoorRun.Content.Localisation;
+using BrakmoorRun.Content.Ui;
+using BrakmoorRun.Game.Modes;
+using BrakmoorRun.Game.Runner;
+using BrakmoorRun.Game.Screens;
+using BrakmoorRun.Game.Track;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Content.PlainRun;
+
+/// <summary>What the plain run adds to the main scene: its two states and the objects to add as roots.</summary>
+public sealed class RunContent
+{
+    public required GameState State { get; init; }
+    public required GameOverStandInState GameOver { get; init; }
+    public required Director Director { get; init; }
+    public required TrackManager Track { get; init; }
+    public required CharacterInputController Runner { get; init; }
+    public List<SceneObject> Roots { get; } = new();
+}
+
+/// <summary>
+/// Builds the plain run for the main scene: the run state's canvas "GameVeskRun" with its display,
+/// the track manager, the runner rig with its camera rig, the camera brain with the director and the
+/// two selection cameras, the music player, and the stand-in game-over screen.
+/// </summary>
+public static class RunStateBuilder
+{
+    public const string CameraBrainName = "CameraBrain";
+    public const string PlayerCameraName = "CamPlayer";
+    public const string CharRunCameraName = "CamCharRun";
+    public const string CharTravelCameraName = "CamCharTravel";
+    public const string TrackName = "TrackManager";
+    public const string RunnerName = "Runner";
+
+    /// <summary>Where the selection screens show their characters (the travel view looks at the second spot).</summary>
+    public static readonly Vector3 CharRunSpot = new(0, 0, -30);
+    public static readonly Vector3 CharTravelSpot = new(12, 0, -30);
+
+    /// <param name="mainMenuState">Where the pause menu's main-menu button leads.</param>
+    /// <param name="hooks">The animation hooks that start the countdown and the track (none: nothing starts the run by itself).</param>
+    public static RunContent Build(StartSettings settings, string mainMenuState, RunnerHooks? hooks = null, GameAudioLibrary? library = null)
+    {
+        library ??= GameAudioLibrary.Shared;
+
+        TrackManager track = BuildTrack(settings);
+        (CharacterInputController runner, Animator cameraRig, VirtualCamera camPlayer) = BuildRunner(settings, track, hooks, library);
+        Director director = BuildCameras(camPlayer);
+        CameraRaycastCheck obstruction = director.SceneObject.AddComponent<CameraRaycastCheck>();
+        obstruction.target = runner.characterCollider!.Node;
+
+        GameState state = BuildState(settings, mainMenuState, track, runner, library);
+        GameOverStandInState gameOver = BuildGameOver(track);
+        _ = cameraRig;
+
+        var content = new RunContent { State = state, GameOver = gameOver, Director = director, Track = track, Runner = runner };
+        content.Roots.Add(track.SceneObject);
+        content.Roots.Add(runner.SceneObject);
+        content.Roots.Add(director.SceneObject);
+        content.Roots.Add(state.SceneObject);
+        content.Roots.Add(gameOver.SceneObject);
+        return content;
+    }
+
+    private static TrackManager BuildTrack(StartSettings settings)
+    {
+        var obj = new SceneObject(TrackName);
+        TrackManager track = obj.AddComponent<TrackManager>();
+        track.selectedStage = settings.Stage;
+        if (settings.MaxSegments is int max)
+        {
+            track.maxSegments = max;
+        }
+        return track;
+    }
+
+    private static (CharacterInputController Runner, Animator CameraRig, VirtualCamera CamPlayer) BuildRunner(StartSettings settings, TrackManager track, RunnerHooks? hooks, GameAudioLibrary library)
+    {
+        var root = new SceneObject(RunnerName);
+        CharacterInputController controller = root.AddComponent<CharacterInputController>();
+        controller.trackManager = track;
+        controller.laneChangeSpeed = 12f;
+        track.characterController = controller;
+
+        var body = new SceneObject("Body");
+        body.Node.SetParent(root.Node, false);
+        TriggerVolume box = body.AddComponent<TriggerVolume>();
+        box.center = new Vector3(0, 0.9f, 0);
+        box.size = new Vector3(0.7f, 1.8f, 0.6f);
+        CharacterCollider collider = body.AddComponent<CharacterCollider>();
+        collider.controller = controller;
+        controller.characterCollider = collider;
+
+        CharacterLook[] looks = CharacterCatalog.Plain;
+        int index = Math.Clamp(settings.Character, 0, looks.Length - 1);
+        if (index != settings.Character)
+        {
+            Log.Warning("There is no plain-run character " + settings.Character + "; character " + index + " runs");
+        }
+        SceneObject model = CharacterModels.BuildRunner(looks[index], RunnerControllers.CreatePlain(hooks), library, track);
+        model.Node.SetParent(body.Node, false);
+        Character character = model.GetComponent<Character>()!;
+        AudioSource voice = model.GetComponent<AudioSource>()!;
+        voice.outputAudioMixerGroup = World.HasCurrent ? World.Current.Audio.Mixer.Effects : null;
+        controller.character = character;
+
+        // The camera rig's pivot rides with the runner's root; its clips turn it about the runner.
+        var pivot = new SceneObject("CameraRig");
+        pivot.Node.SetParent(root.Node, false);
+        Animator rig = pivot.AddComponent<Animator>();
+        rig.controller = CameraRigControllers.Create();
+        var camObject = new SceneObject(PlayerCameraName);
+        camObject.Node.SetParent(pivot.Node, false);
+        camObject.Node.LocalPosition = new Vector3(0, 2.7f, -5.2f);
+        var lookTarget = new SceneObject("LookTarget");
+        lookTarget.Node.SetParent(pivot.Node, false);
+        lookTarget.Node.LocalPosition = new Vector3(0, 1.1f, 3.5f);
+        VirtualCamera camPlayer = camObject.AddComponent<VirtualCamera>();
+        camPlayer.lookAt = lookTarget.Node;
+        camPlayer.fieldOfView = 62f;
+        camObject.SetActive(false);
+        controller.cameraAnimator = rig;
+        controller.cameraBoom = pivot;
+        return (controller, rig, camPlayer);
+    }
+
+    private static Director BuildCameras(VirtualCamera camPlayer)
+    {
+        var obj = new SceneObject(CameraBrainName);
+        obj.AddComponent<Camera>();
+        CameraBrain brain = obj.AddComponent<CameraBrain>();
+        brain.defaultBlend = 0.8f;
+        Director director = obj.AddComponent<Director>();
+        director.camPlayer = camPlayer;
+        director.camCharRun = SelectionCamera(obj.Node, CharRunCameraName, CharRunSpot, active: true);
+        director.camCharTravel = SelectionCamera(obj.Node, CharTravelCameraName, CharTravelSpot, active: false);
+        return director;
+    }
+
+    /// <summary>A fixed view of a character standing at <paramref name="spot"/>, from the front and a little above.</summary>
+    private static VirtualCamera SelectionCamera(SceneNode parent, string name, Vector3 spot, bool active)
+    {
+        var obj = new SceneObject(name);
+        obj.Node.SetParent(parent, false);
+        var target = new SceneObject(name + "Target");
+        target.Node.SetParent(parent, false);
+        target.Node.LocalPosition = spot + new Vector3(0, 1.0f, 0);
+        obj.Node.LocalPosition = spot + new Vector3(0, 1.6f, 4.5f);
+        VirtualCamera camera = obj.AddComponent<VirtualCamera>();
+        camera.lookAt = target.Node;
+        camera.fieldOfView = 45f;
+        obj.SetActive(active);
+        return camera;
+    }
+
+    private static GameState BuildState(StartSettings settings, string mainMenuState, TrackManager track, CharacterInputController runner, GameAudioLibrary library)
+    {
+        Canvas canvas = UiBuilder.Canvas(GameState.ObjectName, sortOrder: 10);
+        GameState state = canvas.SceneObject.AddComponent<GameState>();
+        state.mainMenuState = mainMenuState;
+        state.trackManager = track;
+        state.characterController = runner;
+        state.musicTheme = library.Get(ClipNames.MainLoop);
+        state.winningTheme = library.Get(ClipNames.WinningTheme);
+        RunHud.Build(state, library.Get(ClipNames.CountdownTick), library.Get(ClipNames.CountdownReady));
+        RunHud.Connect(state);
+        _ = settings;
+        canvas.SceneObject.SetActive(false);
+        return state;
+    }
+
+    private static GameOverStandInState BuildGameOver(TrackManager track)
+    {
+        Canvas canvas = UiBuilder.Canvas("GameOver", sortOrder: 10);
+        UiBuilder.Backdrop(canvas.Node, "Background");
+        UiImage panel = UiBuilder.Panel(canvas.Node, "Panel", 0, 0, 900, 900);
+        TextLabel title = UiBuilder.Label(panel.Node, "Title", "Game over", 0, 300, 840, 130, UiPalette.TitleText, UiPalette.Primary, bold: true);
+        title.Localise(LocalisationKeys.GameOver.Title);
+        TextLabel caption = UiBuilder.Label(panel.Node, "ScoreCaption", "Your score", 0, 130, 840, 80, UiPalette.BodyText, UiPalette.TextMuted, bold: true);
+        caption.Localise(LocalisationKeys.GameOver.YourScore);
+        TextLabel score = UiBuilder.Label(panel.Node, "ScoreText", "0", 0, 10, 840, 160, 130f, UiPalette.TextLight, bold: true);
+        UiButton back = UiBuilder.Button(panel.Node, "BackButton", "Main menu", 0, -280, 640);
+        back.SceneObject.Node.Find("Text")!.SceneObject.GetComponent<TextLabel>()!.Localise(LocalisationKeys.Pause.MainMenu);
+        GameOverStandInState state = canvas.SceneObject.AddComponent<GameOverStandInState>();
+        state.trackManager = track;
+        state.scoreText = score;
+        state.backButton = back;
+        canvas.SceneObject.SetActive(false);
+        return state;
+    }
+}

@@ -1,0 +1,281 @@
+using System.Collections;
+using BrakmoorRun.Game.Flow;
+using BrakmoorRun.Game.Runner;
+using BrakmoorRun.Game.Track;
+using BrakmoorRun.Platform;
+using LocalisationAndTranslation;
+
+namespace BrakmoorRun.Game.Modes;
+
+/// <summary>
+/// The plain run. Entering starts the track and the run's music; each tick refreshes the display and
+/// watches the runner for victory (which beats a death in the same frame) or the last life lost, and
+/// 3 s after the end opens the win or lose popup, whose button goes on to the game-over screen. A
+/// pause freezes time; resuming costs a fresh countdown and restarts the track at minimum speed.
+/// Leaving ends the track and saves the settings record.
+/// </summary>
+public class GameState : AState
+{
+    public const string StateName = "Game";
+
+    /// <summary>The name of the state's own object; the countdown hook finds the running state by it.</summary>
+    public const string ObjectName = "GameVeskRun";
+
+    public const string StartTipState = "ShowStartTip";
+    public const string LobbyLoop = "lobby_loop";
+    private const float k_GameOverDelay = 3f;
+
+    protected static readonly int s_DeadHash = Animator.StringToHash("Dead");
+
+    public AudioClip? winningTheme;
+    public MeshRenderer? UIBackground;
+    public TrackManager? trackManager;
+    public CharacterInputController? characterController;
+    public SceneObject? SettingsScreen;
+    public Countdown? countdown;
+    public TextLabel? scoreText;
+    public TextLabel? multiplierText;
+    public TextLabel? itemClass1Count;
+    public TextLabel? itemClass2Count;
+    public TextLabel? itemClass3Count;
+    public UiRect? wholeUI;
+    public UiRect? pauseMenu;
+    public UiButton? pauseButton;
+    public UiButton? settingsButton;
+    public SceneObject? losePopup;
+    public SceneObject? winPopup;
+    public Animator? startTipAnimator;
+    public LocalisedText?[] textsForForcedTranslation = Array.Empty<LocalisedText?>();
+
+    /// <summary>Where the pause menu's main-menu button leads.</summary>
+    public string mainMenuState = "Menu";
+
+    /// <summary>Where the end-of-run popups' button leads.</summary>
+    public string gameOverState = "GameOver";
+
+    protected bool m_Finished;
+
+    private readonly NumberText m_ScoreText = new();
+    private readonly NumberText m_MultiplierText = new();
+    private readonly NumberText m_Item1Text = new();
+    private readonly NumberText m_Item2Text = new();
+    private readonly NumberText m_Item3Text = new();
+
+    /// <summary>The run has ended (victory or death).</summary>
+    public bool IsFinished => m_Finished;
+
+    public override string GetName() => StateName;
+
+    public override void Enter(AState? from)
+    {
+        Director.instance?.GameStart();
+        UIBackground?.SceneObject.SetActive(false);
+        StartGame();
+        GUITranslator.Instance?.localisedObjectsInScene.AddRange(textsForForcedTranslation);
+        StartTask(MusicStop(LobbyLoop, 0f));
+        StartTask(MusicPlay(musicTheme, true, 1f, 0f));
+    }
+
+    public void StartGame()
+    {
+        SceneObject.SetActive(true);
+        wholeUI?.SceneObject.SetActive(true);
+        pauseButton?.SceneObject.SetActive(true);
+        settingsButton?.SceneObject.SetActive(true);
+        pauseMenu?.SceneObject.SetActive(false);
+        losePopup?.SetActive(false);
+        winPopup?.SetActive(false);
+        startTipAnimator?.Play(StartTipState);
+        m_Finished = false;
+        SetButtonsInteractable(true);
+        trackManager?.Begin();
+    }
+
+    public override void Tick()
+    {
+        GUITranslator.Instance?.UpdadeGUI();
+        if (m_Finished || characterController == null)
+        {
+            return;
+        }
+        Character? character = characterController.character;
+        if (characterController.isVictory)
+        {
+            StartTask(MusicStop(musicTheme?.Name ?? "", 0f));
+            StartTask(MusicPlay(winningTheme, false, 1f, 0f));
+            character?.audioSource?.PlayOneShot(character.victorySound);
+        }
+        else if (characterController.CurrentLife > 0)
+        {
+            UpdateUI();
+            return;
+        }
+        else
+        {
+            StartTask(MusicStop(musicTheme?.Name ?? "", 0f));
+            character?.audioSource?.PlayOneShot(character.deathSound);
+            character?.animator?.SetBool(s_DeadHash, true);
+        }
+        StartTask(WaitForGameOver());
+        UpdateUI();
+    }
+
+    public IEnumerator WaitForGameOver()
+    {
+        m_Finished = true;
+        trackManager?.StopMove();
+        SetButtonsInteractable(false);
+        yield return Wait.Seconds(k_GameOverDelay);
+        OpenGameOverPopup();
+    }
+
+    public void OpenGameOverPopup()
+    {
+        if (characterController != null && characterController.isVictory)
+        {
+            winPopup?.SetActive(true);
+        }
+        else
+        {
+            losePopup?.SetActive(true);
+        }
+    }
+
+    public void UpdateUI()
+    {
+        bool moving = trackManager != null && trackManager.IsMoving;
+        SetButtonsInteractable(moving);
+        if (trackManager != null)
+        {
+            if (scoreText != null)
+            {
+                scoreText.text = m_ScoreText.Format(trackManager.Score, "N0", GUITranslator.Instance?.Code);
+            }
+            if (multiplierText != null)
+            {
+                multiplierText.text = m_MultiplierText.Format(trackManager.Multiplier, "D", null, "x");
+                if (multiplierText.SceneObject.ActiveSelf != trackManager.Multiplier > 1)
+                {
+                    multiplierText.SceneObject.SetActive(trackManager.Multiplier > 1);
+                }
+            }
+        }
+        if (characterController != null)
+        {
+            SetCount(itemClass1Count, m_Item1Text, characterController.Item1Count);
+            SetCount(itemClass2Count, m_Item2Text, characterController.Item2Count);
+            SetCount(itemClass3Count, m_Item3Text, characterController.Item3Count);
+        }
+    }
+
+    public void Pause()
+    {
+        if (m_Finished || World.Audio.Paused)
+        {
+            return;
+        }
+        World.Clock.TimeScale = 0f;
+        pauseMenu?.SceneObject.SetActive(true);
+        wholeUI?.SceneObject.SetActive(false);
+        trackManager?.StopMove();
+        Animator? animator = characterController?.character?.animator;
+        if (animator != null)
+        {
+            animator.Enabled = false;
+        }
+        if (countdown != null && countdown.SceneObject.ActiveInHierarchy)
+        {
+            countdown.Pause();
+        }
+    }
+
+    public void Settings()
+    {
+        SettingsScreen?.SetActive(true);
+        Pause();
+    }
+
+    public void Resume()
+    {
+        World.Clock.TimeScale = 1f;
+        World.Audio.Paused = false;
+        pauseMenu?.SceneObject.SetActive(false);
+        wholeUI?.SceneObject.SetActive(true);
+        if (m_Finished)
+        {
+            return;
+        }
+        if (countdown != null && countdown.SceneObject.ActiveInHierarchy)
+        {
+            countdown.Unpause();
+            return;
+        }
+        StartTask(WaitToStart());
+    }
+
+    public IEnumerator WaitToStart()
+    {
+        if (countdown != null)
+        {
+            countdown.StartCountdown();
+            while (countdown.SceneObject.ActiveInHierarchy)
+            {
+                yield return null;
+            }
+        }
+        trackManager?.StartMove(true);
+    }
+
+    public void MainMenu()
+    {
+        World.Clock.TimeScale = 1f;
+        World.Audio.Paused = false;
+        trackManager?.End();
+        PlayerData.Instance.Save();
+        manager?.SwitchState(mainMenuState);
+    }
+
+    public void GameOver() => manager?.SwitchState(gameOverState);
+
+    public void StartCountdown() => countdown?.StartCountdown();
+
+    public override void Exit(AState to)
+    {
+        Director.instance?.GameEnd();
+        World.Clock.TimeScale = 1f;
+        World.Audio.Paused = false;
+        trackManager?.End();
+        PlayerData.Instance.Save();
+        UIBackground?.SceneObject.SetActive(true);
+        SceneObject.SetActive(false);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // Only going to the background pauses; coming back leaves the pause menu up.
+        if (paused)
+        {
+            Pause();
+        }
+    }
+
+    private void SetButtonsInteractable(bool value)
+    {
+        if (pauseButton != null)
+        {
+            pauseButton.interactable = value;
+        }
+        if (settingsButton != null)
+        {
+            settingsButton.interactable = value;
+        }
+    }
+
+    private static void SetCount(TextLabel? label, NumberText text, int value)
+    {
+        if (label != null)
+        {
+            label.text = text.Format(value, "D", null);
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using BrakmoorRun.Content.Geometry;
+using BrakmoorRun.Desktop;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Tests.Desktop;
+
+public class DrawingSpaceTests
+{
+    [Fact]
+    public void TheGpuModelMatrixIsTheEngineTransformFollowedByTheMirror()
+    {
+        Matrix4x4 engine = Matrix4x4.CreateScale(2f, 1f, 3f)
+            * Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.2f, -0.3f)
+            * Matrix4x4.CreateTranslation(4f, 5f, 6f);
+        Matrix4x4 gpu = Matrix4x4.Transpose(GlSpace.ModelMatrix(engine));
+        foreach (Vector3 p in new[] { Vector3.Zero, Vector3.UnitX, new Vector3(1, -2, 3) })
+        {
+            Vector3 expected = GlSpace.Point(Vector3.Transform(p, engine));
+            Vector3 actual = Vector3.Transform(p, gpu);
+            Assert.True(Vector3.Distance(expected, actual) < 1e-4f, expected + " vs " + actual);
+        }
+    }
+
+    [Fact]
+    public void UploadedFacesAreCounterClockwiseFromOutsideAfterTheMirror()
+    {
+        // A right-handed GPU culls clockwise faces; every face of a built mesh must survive seen from outside.
+        Mesh mesh = new MeshBuilder()
+            .Box(Vector3.Zero, Vector3.One, Color.White)
+            .Wedge(new Vector3(3, 0, 0), Vector3.One, Color.White)
+            .Cylinder(new Vector3(-3, 0, 0), 0.5f, 1f, 6, Color.White)
+            .Sphere(new Vector3(0, 3, 0), 0.5f, Color.White)
+            .Build("Shapes");
+        int n = mesh.Indices.Length;
+        var positions = new float[n * 3];
+        var normals = new float[n * 3];
+        var colors = new byte[n * 4];
+        MeshUpload.Unroll(mesh, positions, normals, colors);
+        for (int t = 0; t < n; t += 3)
+        {
+            Vector3 a = GlSpace.Point(At(positions, t));
+            Vector3 b = GlSpace.Point(At(positions, t + 1));
+            Vector3 c = GlSpace.Point(At(positions, t + 2));
+            Vector3 outward = GlSpace.Point(At(normals, t));
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), outward) > 0, "triangle " + (t / 3) + " faces inwards");
+        }
+    }
+
+    [Fact]
+    public void UploadKeepsVertexColoursClampedToBytes()
+    {
+        var mesh = new Mesh("Tri", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+            new[] { new Color(1.4f, 0.5f, -0.2f), Color.White, Color.Black }, new[] { 0, 1, 2 });
+        var colors = new byte[12];
+        MeshUpload.Unroll(mesh, new float[9], new float[9], colors);
+        Assert.Equal(new byte[] { 255, 128, 0, 255 }, colors[..4]);
+    }
+
+    [Fact]
+    public void AMeshWithAnIndexPastItsVerticesIsRefusedWhenBuilt()
+    {
+        var ex = Assert.Throws<ArgumentException>(() => new Mesh("Bad", new[] { Vector3.Zero }, new[] { Vector3.UnitY }, new[] { Color.White }, new[] { 0, 0, 3 }));
+        Assert.Contains("index 3", ex.Message);
+    }
+
+    private static Vector3 At(float[] v, int i) => new(v[i * 3], v[i * 3 + 1], v[i * 3 + 2]);
+
+    public static TheoryData<string, Vector3, float, bool> Spheres => new()
+    {
+        { "straight ahead", new Vector3(0, 0, 20), 1f, true },
+        { "behind the eye", new Vector3(0, 0, -20), 1f, false },
+        { "past the far distance", new Vector3(0, 0, 120), 1f, false },
+        { "a large one reaching back from past the far distance", new Vector3(0, 0, 105), 10f, true },
+        { "far off to the side", new Vector3(60, 0, 10), 1f, false },
+        { "just inside the corner of the view", new Vector3(8, 0, 10), 0.5f, true },
+        { "around the eye", new Vector3(0, 0, -1), 3f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spheres))]
+    public void TheViewConeKeepsWhatCanBeSeen(string story, Vector3 center, float radius, bool seen)
+    {
+        var cone = new ViewCone(Vector3.Zero, Vector3.UnitZ, 60f, 16f / 9f, 100f);
+        Assert.True(seen == cone.Sees(center, radius), story);
+    }
+}

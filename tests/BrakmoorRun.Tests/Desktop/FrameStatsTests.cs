@@ -1,0 +1,78 @@
+using BrakmoorRun.Desktop;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Tests.Desktop;
+
+public class FrameStatsTests
+{
+    [Fact]
+    public void WarmUpFramesAreLeftOut()
+    {
+        var stats = new FrameStats(warmUpFrames: 3);
+        for (int i = 1; i <= 3; i++)
+        {
+            stats.Record(i, 500, 1_000_000, 999);
+        }
+        for (int i = 4; i <= 7; i++)
+        {
+            stats.Record(i, 2, 0, 10);
+        }
+        Assert.Equal(4, stats.MeasuredFrames);
+        Assert.Equal(0, stats.AllocatedBytesPerFrame);
+        Assert.Equal(10, stats.DrawCallsPerFrame);
+        Assert.Equal(2, stats.MaxMs, 3);
+    }
+
+    [Fact]
+    public void MedianAndP99ComeFromTheMeasuredFrames()
+    {
+        var stats = new FrameStats(warmUpFrames: 0);
+        // 99 frames of 1..99 ms and one stall of 400 ms.
+        for (int i = 1; i <= 99; i++)
+        {
+            stats.Record(i, i, 0, 0);
+        }
+        stats.Record(100, 400, 0, 0);
+        Assert.Equal(50, stats.Quantile(0.5), 1);
+        Assert.Equal(99, stats.Quantile(0.99), 1);
+        Assert.Equal(400, stats.Quantile(1.0), 1);
+    }
+
+    [Fact]
+    public void AllocatingFramesAreCountedAndNamed()
+    {
+        var stats = new FrameStats(warmUpFrames: 0);
+        stats.Record(10, 1, 0, 0);
+        stats.Record(11, 1, 64, 0);
+        stats.Record(12, 1, 0, 0);
+        stats.Record(13, 1, 32, 0);
+        var report = new SessionReport();
+        stats.WriteTo(report);
+        Assert.Equal(24, stats.AllocatedBytesPerFrame);
+        Assert.Equal(2L, (long)report.Get("allocatingFrames")!);
+        Assert.Equal("[11,13]", report.Get("allocatingFrameNumbers")!.ToJsonString());
+    }
+
+    [Fact]
+    public void NothingMeasuredWritesNoFigures()
+    {
+        var stats = new FrameStats(warmUpFrames: 120);
+        stats.Record(1, 1, 1, 1);
+        var report = new SessionReport();
+        stats.WriteTo(report);
+        Assert.Null(report.Get("frameMsMedian"));
+    }
+
+    [Fact]
+    public void RecordingAllocatesNothing()
+    {
+        var stats = new FrameStats(warmUpFrames: 0);
+        stats.Record(1, 1, 0, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10_000; i++)
+        {
+            stats.Record(i, i % 40, i % 3, 50);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}

@@ -1,0 +1,144 @@
+using System.Text.Json.Nodes;
+using BrakmoorRun.Desktop;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Tests.Desktop;
+
+public sealed class HeadlessHostTests : IDisposable
+{
+    private readonly string m_Root = Path.Combine(Path.GetTempPath(), "BrakmoorRun-host-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessHostTests()
+    {
+        Log.ConsoleEnabled = false;
+    }
+
+    private HostOptions Options(params string[] extra)
+    {
+        var args = new List<string>
+        {
+            "--headless",
+            "--data-dir", Path.Combine(m_Root, "data"),
+            "--config-dir", Path.Combine(m_Root, "config"),
+            "--report", Path.Combine(m_Root, "report.json"),
+        };
+        args.AddRange(extra);
+        CommandLineResult parsed = CommandLine.Parse(args);
+        Assert.True(parsed.IsValid, parsed.Error);
+        return parsed.Options!;
+    }
+
+    private static int RunHeadless(GameHost host) => host.Run(_ => new HeadlessDriver());
+
+    private JsonObject Report() => (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(m_Root, "report.json")))!;
+
+    [Fact]
+    public void SixHundredFramesExitCleanlyAndReport()
+    {
+        var host = new GameHost(Options("--frames", "600"));
+        Assert.Equal(0, RunHeadless(host));
+        JsonObject report = Report();
+        Assert.Equal(600, (int)report["frames"]!);
+        Assert.Equal(10.0, (double)report["gameSeconds"]!, 2);
+        Assert.NotNull(report["logLines"]!["information"]);
+        Assert.NotNull(report["logLines"]!["warning"]);
+        Assert.NotNull(report["logLines"]!["error"]);
+        Assert.NotNull(report["exceptions"]);
+        Assert.Equal(600 - FrameStats.DefaultWarmUpFrames, (int)report["measuredFrames"]!);
+        foreach (string key in new[] { "allocatedBytesPerFrame", "frameMsMedian", "frameMsP99", "drawCallsPerFrame" })
+        {
+            Assert.True(report.ContainsKey(key), key);
+        }
+        Assert.True(File.Exists(Path.Combine(m_Root, "data", "log.txt")));
+        Assert.True(File.Exists(Path.Combine(m_Root, "config", JsonPreferenceStore.FileName)));
+    }
+
+    [Fact]
+    public void TheGameQuittingEndsTheLoopWithItsExitCode()
+    {
+        var host = new GameHost(Options("--frames", "600"));
+        host.OnWorldCreated = w =>
+        {
+            SceneObject quitter = w.CreateObject("Quitter");
+            w.KeepAcrossLoads(quitter);
+            quitter.AddComponent<QuitAtFrame>().frame = 10;
+        };
+        Assert.Equal(3, RunHeadless(host));
+        Assert.Equal(10, host.FramesRun);
+        Assert.Equal(10, (int)Report()["frames"]!);
+    }
+
+    [Fact]
+    public void AnExceptionOutsideTheGameIsCountedAndTheLoopGoesOn()
+    {
+        int before = World.ExceptionCount;
+        var host = new GameHost(Options("--frames", "30"));
+        host.OnWorldCreated = w => w.Rendering.FrameRenderer = _ => throw new InvalidOperationException("broken drawing");
+        Assert.Equal(0, RunHeadless(host));
+        Assert.Equal(30, host.FramesRun);
+        Assert.Equal(before + 30, World.ExceptionCount);
+        Assert.Equal(before + 30, (int)Report()["exceptions"]!);
+    }
+
+    [Fact]
+    public void PreferencesSetDuringTheSessionAreOnDiskAtExit()
+    {
+        var host = new GameHost(Options("--frames", "5"));
+        host.OnWorldCreated = w => w.Preferences.SetInt("Volume", 7);
+        Assert.Equal(0, RunHeadless(host));
+        var reopened = new JsonPreferenceStore(Path.Combine(m_Root, "config"));
+        Assert.Equal(7, reopened.GetInt("Volume"));
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--config-dir")]
+    public void AFolderThatCannotBeWrittenStopsWithAClearLine(string option)
+    {
+        // A regular file where the folder should be: it can be neither created nor written.
+        Directory.CreateDirectory(m_Root);
+        string blocker = Path.Combine(m_Root, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        using LogCapture logs = Log.Capture();
+        var host = new GameHost(Options("--frames", "5", option, Path.Combine(blocker, "inside")));
+        Assert.Equal(GameHost.FolderExitCode, RunHeadless(host));
+        Assert.Equal(0, host.FramesRun);
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be used", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0.016f, 0.016f)]
+    [InlineData(0.1f, 0.1f)]
+    [InlineData(2.5f, GameHost.MaxFrameSeconds)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void AFrameIsClampedBeforeTheClockSeesIt(float measured, float expected)
+    {
+        Assert.Equal(expected, GameHost.ClampFrame(measured));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(m_Root, true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    private sealed class QuitAtFrame : Component
+    {
+        public int frame;
+
+        protected override void OnUpdate()
+        {
+            if (World.Clock.FrameCount >= frame)
+            {
+                World.System.Quit(3);
+            }
+        }
+    }
+}

@@ -1,0 +1,261 @@
+using BrakmoorRun.Content.Audio;
+using BrakmoorRun.Game.Flow;
+using BrakmoorRun.Game.Screens;
+using BrakmoorRun.Platform;
+using LocalisationAndTranslation;
+
+namespace BrakmoorRun.Tests.Modes;
+
+public sealed class GameStateEndOfRunTests : IDisposable
+{
+    private readonly RunSceneFixture m_F = new();
+
+    public void Dispose() => m_F.Dispose();
+
+    [Fact]
+    public void Victory_and_the_last_life_lost_in_one_frame_end_as_a_win()
+    {
+        m_F.Runner.isVictory = true;
+        m_F.Runner.CurrentLife = 0;
+        m_F.T.Step();
+
+        Assert.True(m_F.State.IsFinished);
+        Assert.Equal(1, m_F.Count(ClipNames.Victory));
+        Assert.Equal(0, m_F.Count(ClipNames.Death));
+        Assert.False(m_F.Runner.character!.animator!.GetBool("Dead"));
+        m_F.T.StepSeconds(3.05f);
+        Assert.True(m_F.State.winPopup!.ActiveSelf);
+        Assert.False(m_F.State.losePopup!.ActiveSelf);
+    }
+
+    public static TheoryData<bool> Endings => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_run_ends_once_however_many_frames_follow(bool victory)
+    {
+        m_F.T.StepUntil(() => m_F.MusicVoicePlaying(ClipNames.MainLoop), 10);
+        if (victory)
+        {
+            m_F.Runner.isVictory = true;
+        }
+        else
+        {
+            m_F.Runner.CurrentLife = 0;
+        }
+        m_F.T.Step();
+        Assert.False(m_F.Track.IsMoving);
+        Assert.False(m_F.State.pauseButton!.interactable);
+        Assert.False(m_F.State.settingsButton!.interactable);
+
+        // Hiding the popup once it is up shows whether a second end-of-run delay is still pending.
+        m_F.T.StepSeconds(3.05f);
+        SceneObject popup = victory ? m_F.State.winPopup! : m_F.State.losePopup!;
+        Assert.True(popup.ActiveSelf);
+        popup.SetActive(false);
+        m_F.T.StepSeconds(6f);
+
+        Assert.False(popup.ActiveSelf);
+        Assert.False(m_F.MusicVoicePlaying(ClipNames.MainLoop));
+        Assert.Equal(victory ? 1 : 0, m_F.Count(ClipNames.Victory));
+        Assert.Equal(victory ? 1 : 0, m_F.Count(ClipNames.WinningTheme));
+        Assert.Equal(victory ? 0 : 1, m_F.Count(ClipNames.Death));
+        Assert.Equal(!victory, m_F.Runner.character!.animator!.GetBool("Dead"));
+    }
+
+    [Fact]
+    public void Popup_button_reaches_the_game_over_stand_in_with_the_score()
+    {
+        m_F.Track.Score = 12345;
+        m_F.Runner.CurrentLife = 0;
+        m_F.T.StepSeconds(3.1f);
+        var popup = m_F.State.losePopup!.GetComponent<Game.Modes.GameoverPopup>()!;
+        Assert.Equal("12,345", popup.scoreText!.text);
+
+        m_F.State.losePopup!.Node.FindPath("Panel/ContinueButton")!.SceneObject.GetComponent<UiButton>()!.Click();
+
+        var gameOver = Assert.IsType<GameOverStandInState>(m_F.Manager.TopState);
+        Assert.Equal("12,345", gameOver.scoreText!.text);
+        Assert.False(m_F.State.SceneObject.ActiveSelf);
+        gameOver.backButton!.Click();
+        Assert.Equal(TitleState.StateName, m_F.Manager.TopState!.GetName());
+    }
+
+    [Fact]
+    public void Pause_is_refused_once_the_run_has_finished()
+    {
+        m_F.Runner.CurrentLife = 0;
+        m_F.T.Step();
+
+        m_F.State.Pause();
+        m_F.T.World.SetApplicationPaused(true);
+
+        Assert.False(m_F.State.pauseMenu!.SceneObject.ActiveSelf);
+        Assert.Equal(1f, m_F.T.Clock.TimeScale);
+    }
+}
+
+public sealed class GameStateDisplayTests : IDisposable
+{
+    private readonly RunSceneFixture m_F = new();
+
+    public void Dispose() => m_F.Dispose();
+
+    [Theory]
+    [InlineData("en-US", "1,000,000")]
+    [InlineData("es-ES", "1.000.000")]
+    [InlineData("pt-BR", "1.000.000")]
+    public void Score_of_a_million_has_the_languages_thousands_separators(string code, string expected)
+    {
+        GUITranslator.Instance!.SetLanguage(code);
+        m_F.Track.Score = 1_000_000;
+        m_F.T.Step();
+        Assert.Equal(expected, m_F.State.scoreText!.text);
+
+        // The label's text is rewritten in place; a value of another length still reads right.
+        m_F.Track.Score = 2_000_000;
+        m_F.T.Step();
+        Assert.Equal(expected.Replace('1', '2'), m_F.State.scoreText.text);
+        m_F.Track.Score = 999;
+        m_F.T.Step();
+        Assert.Equal("999", m_F.State.scoreText.text);
+    }
+
+    [Theory]
+    [InlineData(1, false, null)]
+    [InlineData(2, true, "x2")]
+    [InlineData(5, true, "x5")]
+    public void Multiplier_label_shows_only_above_one(int multiplier, bool shown, string? text)
+    {
+        m_F.Track.Multiplier = multiplier;
+        m_F.T.Step();
+        TextLabel label = m_F.State.multiplierText!;
+        Assert.Equal(shown, label.SceneObject.ActiveSelf);
+        if (text != null)
+        {
+            Assert.Equal(text, label.text);
+        }
+    }
+
+    [Fact]
+    public void Item_counters_show_the_first_three_slots_and_buttons_follow_the_track()
+    {
+        m_F.Runner.Item1Count = 7;
+        m_F.Runner.Item2Count = 12;
+        m_F.Runner.Item3Count = 1234;
+        m_F.Runner.Item4Count = 99;
+        m_F.T.Step();
+        Assert.Equal(new[] { "7", "12", "1234" }, new[] { m_F.State.itemClass1Count!.text, m_F.State.itemClass2Count!.text, m_F.State.itemClass3Count!.text });
+        Assert.False(m_F.State.pauseButton!.interactable);
+
+        m_F.Track.StartMove(true);
+        m_F.T.Step();
+        Assert.True(m_F.State.pauseButton.interactable);
+        Assert.True(m_F.State.settingsButton!.interactable);
+    }
+}
+
+public sealed class GameStatePauseTests : IDisposable
+{
+    private readonly RunSceneFixture m_F = new();
+
+    public void Dispose() => m_F.Dispose();
+
+    [Fact]
+    public void Pause_during_a_countdown_freezes_it_and_resume_continues_it()
+    {
+        m_F.State.StartCountdown();
+        m_F.T.StepSeconds(1.6f, 0.1f);
+        float left = m_F.Countdown.Value;
+
+        m_F.State.pauseButton!.interactable = true;
+        m_F.State.Pause();
+        Assert.Equal(0f, m_F.T.Clock.TimeScale);
+        Assert.True(m_F.State.pauseMenu!.SceneObject.ActiveSelf);
+        Assert.False(m_F.State.wholeUI!.SceneObject.ActiveSelf);
+        Assert.True(m_F.Countdown.IsPaused);
+        m_F.T.Step(30);
+        Assert.Equal(left, m_F.Countdown.Value);
+
+        m_F.State.Resume();
+        Assert.Equal(1f, m_F.T.Clock.TimeScale);
+        Assert.False(m_F.State.pauseMenu.SceneObject.ActiveSelf);
+        m_F.T.Step();
+        // Continued from where it stood, not started over.
+        Assert.InRange(m_F.Countdown.Value, left - 0.05f, left);
+        m_F.T.StepUntil(() => !m_F.Countdown.SceneObject.ActiveSelf, 200);
+        Assert.False(m_F.Track.IsMoving);
+    }
+
+    [Fact]
+    public void Pause_while_running_then_resume_costs_a_fresh_countdown_and_restarts_at_minimum_speed()
+    {
+        m_F.Track.StartMove(true);
+        m_F.Track.Speed = 20f;
+        m_F.T.Step();
+        m_F.State.Pause();
+        Assert.False(m_F.Track.IsMoving);
+        Assert.False(m_F.Runner.character!.animator!.Enabled);
+        float time = m_F.T.Clock.Time;
+        m_F.T.Step(60);
+        Assert.Equal(time, m_F.T.Clock.Time);
+
+        m_F.State.Resume();
+        Assert.True(m_F.Countdown.SceneObject.ActiveSelf);
+        Assert.Equal(3f, m_F.Countdown.Value);
+        m_F.T.StepSeconds(2.9f);
+        Assert.False(m_F.Track.IsMoving);
+        m_F.T.StepUntil(() => m_F.Track.IsMoving, 30);
+        Assert.Equal(m_F.Track.minSpeed, m_F.Track.Speed, 1);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Going_to_the_background_pauses_and_coming_back_leaves_it_paused(bool toBackground, bool paused)
+    {
+        m_F.Track.StartMove(true);
+        m_F.T.Step();
+        if (toBackground)
+        {
+            m_F.T.World.SetApplicationPaused(true);
+            m_F.T.Step();
+        }
+        m_F.T.World.SetApplicationPaused(false);
+        m_F.T.Step();
+
+        Assert.Equal(paused, m_F.State.pauseMenu!.SceneObject.ActiveSelf);
+        Assert.Equal(paused ? 0f : 1f, m_F.T.Clock.TimeScale);
+        Assert.Equal(!paused, m_F.Track.IsMoving);
+    }
+
+    [Fact]
+    public void Main_menu_restores_time_before_the_next_screen_and_saves_the_settings()
+    {
+        float timeScaleAtEntry = -1f;
+        var titleState = (TitleState)m_F.Manager.states[0];
+        titleState.SceneObject.AddComponent<EnterSpy>().onActivate = () => timeScaleAtEntry = m_F.T.Clock.TimeScale;
+        string savePath = Path.Combine(m_F.T.Data.Path, PlayerData.Instance.saveFile);
+        File.Delete(savePath);
+        PlayerData.Instance.musicVolume = -12f;
+
+        m_F.State.Pause();
+        m_F.State.MainMenu();
+
+        Assert.Equal(1f, timeScaleAtEntry);
+        Assert.Equal(TitleState.StateName, m_F.Manager.TopState!.GetName());
+        Assert.False(m_F.State.SceneObject.ActiveSelf);
+        Assert.False(m_F.T.World.Audio.Paused);
+        Assert.True(File.Exists(savePath));
+        PlayerData.Instance.musicVolume = 0f;
+        PlayerData.Instance.Read();
+        Assert.Equal(-12f, PlayerData.Instance.musicVolume);
+    }
+
+    private sealed class EnterSpy : Component
+    {
+        public Action? onActivate;
+
+        protected override void OnActivate() => onActivate?.Invoke();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using BrakmoorRun.Platform;
+using BrakmoorRun.Tests.Harness;
+
+namespace BrakmoorRun.Tests.Ui;
+
+/// <summary>A live canvas in a test world, with helpers to place elements and press at window pixels (top-left origin).</summary>
+internal sealed class UiScene : IDisposable
+{
+    public UiScene(int width = 1080, int height = 1920)
+    {
+        Test = new TestWorld();
+        World.Input.SetScreenSize(width, height);
+        Canvas = Test.Create<Canvas>("Canvas");
+    }
+
+    public TestWorld Test { get; }
+    public World World => Test.World;
+    public Canvas Canvas { get; }
+    public List<UiDrawCommand> DrawList => World.Ui.DrawList;
+
+    /// <summary>An element with equal anchors at the parent's centre (the default), placed by its centre.</summary>
+    public UiRect Rect(string name, Vector2 position, Vector2 size, SceneNode? parent = null)
+    {
+        SceneObject obj = World.CreateObject(name, parent ?? Canvas.Node);
+        UiRect rect = obj.AddComponent<UiRect>();
+        rect.sizeDelta = size;
+        rect.AnchoredPosition = position;
+        return rect;
+    }
+
+    public T Add<T>(string name, Vector2 position, Vector2 size, SceneNode? parent = null) where T : Component, new() =>
+        Rect(name, position, size, parent).SceneObject.AddComponent<T>();
+
+    /// <summary>A button with its image, centred at a canvas position.</summary>
+    public UiButton Button(string name, Vector2 position, Vector2 size, SceneNode? parent = null)
+    {
+        UiRect rect = Rect(name, position, size, parent);
+        rect.SceneObject.AddComponent<UiImage>();
+        return rect.SceneObject.AddComponent<UiButton>();
+    }
+
+    public Vector2 ToTouch(Vector2 windowPixel) => new(windowPixel.X, World.Input.ScreenHeight - windowPixel.Y);
+
+    /// <summary>One frame with the first touch in this phase at a window pixel.</summary>
+    public void Touch(Vector2 windowPixel, TouchPhase phase)
+    {
+        Test.Touches.Touch(ToTouch(windowPixel), phase);
+        Test.Step();
+    }
+
+    /// <summary>Down and up at one point, one frame each, then a frame with no touch.</summary>
+    public void Tap(Vector2 windowPixel)
+    {
+        Touch(windowPixel, TouchPhase.Began);
+        Touch(windowPixel, TouchPhase.Ended);
+        Test.Touches.Release();
+        Test.Step();
+    }
+
+    public IEnumerable<UiDrawCommand> Commands(UiDrawKind kind) => DrawList.Where(c => c.kind == kind);
+
+    public void Dispose() => Test.Dispose();
+}
