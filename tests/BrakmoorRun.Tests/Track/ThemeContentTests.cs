@@ -8,12 +8,16 @@ namespace BrakmoorRun.Tests.Track;
 
 public sealed class ThemeContentTests : IDisposable
 {
-    // The runner's box and moves the obstacles are made for (see the themes' track dimensions).
-    private static readonly Vector3 s_Standing = new(0.8f, 1.6f, 0.6f);
-    private static readonly Vector3 s_Sliding = new(0.8f, 0.8f, 0.6f);
+    // The runner as the run's rig builds it: its box, the controller's default jump and slide at the
+    // lowest speed (10 units a second, 2 units long), and its body following the arc at 12 units a
+    // second. A jump raises the box by a quarter of its height, a slide halves it.
+    private static readonly Vector3 s_Standing = new(0.7f, 1.8f, 0.6f);
+    private static readonly Vector3 s_Sliding = new(0.7f, 0.9f, 0.6f);
     private const float k_MoveLength = 2f;
     private const float k_JumpHeight = 1.2f;
-    private const float k_JumpBoxRaise = 0.4f;
+    private const float k_JumpBoxRaise = 1.8f * 0.25f;
+    private const float k_Step = 0.1f;
+    private const float k_BodyRisePerStep = 12f * k_Step / 10f;
 
     private readonly TestWorld m_T = new();
     private readonly TrackManager m_Manager;
@@ -236,28 +240,32 @@ public sealed class ThemeContentTests : IDisposable
     }
 
     // The runner along the lane from 3 units before the obstacle to 3 after, standing except while the
-    // move started at moveStart lasts (the shortest jump or slide, at the lowest speed).
+    // move started at moveStart lasts; the body chases the jump's arc no faster than it can rise.
     private static bool Clear(TrackSegment segment, List<OrientedBox> boxes, int lane, float at, float moveStart, bool jump)
     {
-        for (float s = at - 3f; s <= at + 3f; s += 0.1f)
+        float body = 0f;
+        for (float s = at - 3f; s <= at + 3f; s += k_Step)
         {
             Vector3 size = s_Standing;
-            float bottom = 0f;
+            float raise = 0f;
+            float target = 0f;
             if (!float.IsNaN(moveStart) && s >= moveStart && s <= moveStart + k_MoveLength)
             {
                 if (jump)
                 {
-                    bottom = k_JumpBoxRaise + k_JumpHeight * MathF.Sin(MathF.PI * (s - moveStart) / k_MoveLength);
+                    raise = k_JumpBoxRaise;
+                    target = k_JumpHeight * MathF.Sin(MathF.PI * (s - moveStart) / k_MoveLength);
                 }
                 else
                 {
                     size = s_Sliding;
                 }
             }
+            body = target > body ? MathF.Min(target, body + k_BodyRisePerStep) : MathF.Max(target, body - k_BodyRisePerStep);
             segment.GetPointAtInWorldUnit(s, out Vector3 p, out Quaternion q);
             Vector3 right = Vector3.Transform(Vector3.UnitX, q);
             var runner = new OrientedBox(
-                p + right * 1.5f * (lane - 1) + new Vector3(0, bottom + size.Y / 2, 0),
+                p + right * 1.5f * (lane - 1) + new Vector3(0, body + raise + size.Y / 2, 0),
                 right, Vector3.Transform(Vector3.UnitY, q), Vector3.Transform(Vector3.UnitZ, q), size / 2);
             foreach (OrientedBox box in boxes)
             {
