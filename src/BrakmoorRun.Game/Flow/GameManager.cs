@@ -17,6 +17,7 @@ public sealed class GameManager : Component
     private readonly List<AState> m_stateStack = new();
     private readonly Dictionary<string, AState> m_stateDict = new();
     private AState? _currentState;
+    private string? m_ReportedState;
 
     public static GameManager? Instance => s_Instance;
 
@@ -66,7 +67,13 @@ public sealed class GameManager : Component
         {
             m_stateStack[^1].Tick();
         }
-        World.Report.Set("state", currentStateName.Length > 0 ? currentStateName : TopState?.GetName() ?? "");
+        string reported = currentStateName.Length > 0 ? currentStateName : TopState?.GetName() ?? "";
+        if (!ReferenceEquals(reported, m_ReportedState))
+        {
+            // The report keeps a node per value; setting it only on a change keeps the frame free of garbage.
+            m_ReportedState = reported;
+            World.Report.Set("state", reported);
+        }
     }
 
     public void PushState(string name)
