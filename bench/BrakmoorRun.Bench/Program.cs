@@ -9,6 +9,7 @@ public static class Program
         ("audio", "mixing cost with 16 voices and 4 stems, allocations in the mix", AudioBench.Run),
         ("audio-clips", "time to synthesise the game's clips", AudioClipsBench.Run),
         ("animation", "64 runner animators through runs, lane changes, jumps, slides and hits", AnimationBench.Run),
+        ("host", "a headless session through the desktop host: allocations and frame time per frame", HostSessionBench.Run),
         ("localisation", "translator pass over 300 labels after 1 and after 1,000 state entries", LocalisationBench.Run),
         ("ui", "interface gallery frames: hover, list drags; camera brain following", UiBench.Run),
         ("ranking", "ranking service: leaderboard GET beside nginx, durable score uploads (wrk, nginx)", Ranking.RankingBench.Run),

@@ -19,6 +19,7 @@ public static class GameBootstrap
         world.Scenes.Register(LoadingScene.Create());
         world.Scenes.Register(MainScene.Create(world, settings));
         world.Scenes.Register(UiGalleryScene.Create());
+        world.Scenes.Register(CharacterGalleryScene.Create(GameAudioLibrary.Shared));
         Themes.ThemeCatalog.Register();
         world.Scenes.Register(DemoTrackScene.Create(settings));
         if (settings.ViewScene != null)

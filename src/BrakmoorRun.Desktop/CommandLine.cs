@@ -12,9 +12,9 @@ public readonly record struct CommandLineResult(HostOptions? Options, string? Er
 /// <summary>Reads the command line. Every option is listed by <see cref="HelpText"/>.</summary>
 public static class CommandLine
 {
-    private sealed record OptionSpec(string Name, string? Value, string Help, Func<HostOptions, string, string?> Apply);
+    private sealed record OptionInfo(string Name, string? Value, string Help, Func<HostOptions, string, string?> Apply);
 
-    private static readonly OptionSpec[] s_Options =
+    private static readonly OptionInfo[] s_Options =
     {
         new("--help", null, "Show this list and exit.", (o, _) => { o.ShowHelp = true; return null; }),
         new("--headless", null, "No window and no audio device; frames of a fixed 1/60 s, as fast as they run.", (o, _) => { o.Headless = true; o.Settings.Headless = true; return null; }),
@@ -25,6 +25,7 @@ public static class CommandLine
         new("--at-frame", "N", "The frame --screenshot captures.", (o, v) => PositiveInt(v, n => o.ScreenshotFrame = n)),
         new("--seed", "N", "Seed the game's generator with N wherever it would use the clock, so a run replays.", (o, v) => AnyInt(v, n => o.Settings.Seed = n)),
         new("--report", "FILE", "At exit, write a JSON summary of the session to FILE.", (o, v) => Path(v, p => o.ReportPath = p)),
+        new("--uncapped", null, "Windowed: run frames back to back instead of at the target frame rate (benchmarks).", (o, _) => { o.Uncapped = true; return null; }),
         new("--window", "WxH", "Window size in pixels (default 540x960).", ApplyWindowSize),
         new("--demo-track", null, "Watch the track assemble and run, with no runner input.", (o, _) => { o.Settings.DemoTrack = true; return null; }),
         new("--demo-run", null, "Start a run with the runner straight away.", (o, _) => { o.Settings.DemoRun = true; return null; }),
@@ -57,13 +58,13 @@ public static class CommandLine
                 name = arg[..eq];
                 inlineValue = arg[(eq + 1)..];
             }
-            OptionSpec? spec = Find(name);
-            if (spec == null)
+            OptionInfo? known = Find(name);
+            if (known == null)
             {
                 return Fail("Unknown option \"" + arg + "\".");
             }
             string value = "";
-            if (spec.Value != null)
+            if (known.Value != null)
             {
                 if (inlineValue != null)
                 {
@@ -75,17 +76,17 @@ public static class CommandLine
                 }
                 else
                 {
-                    return Fail(spec.Name + " needs a value (" + spec.Value + ").");
+                    return Fail(known.Name + " needs a value (" + known.Value + ").");
                 }
             }
             else if (inlineValue != null)
             {
-                return Fail(spec.Name + " takes no value.");
+                return Fail(known.Name + " takes no value.");
             }
-            string? error = spec.Apply(options, value);
+            string? error = known.Apply(options, value);
             if (error != null)
             {
-                return Fail(spec.Name + ": " + error);
+                return Fail(known.Name + ": " + error);
             }
         }
         string? combined = CheckCombinations(options);
@@ -99,23 +100,23 @@ public static class CommandLine
         sb.AppendLine();
         sb.AppendLine("Usage: BrakmoorRun [options]");
         sb.AppendLine();
-        foreach (OptionSpec spec in s_Options)
+        foreach (OptionInfo known in s_Options)
         {
-            string left = spec.Value == null ? spec.Name : spec.Name + " " + spec.Value;
-            sb.Append("  ").Append(left.PadRight(24)).AppendLine(spec.Help);
+            string left = known.Value == null ? known.Name : known.Name + " " + known.Value;
+            sb.Append("  ").Append(left.PadRight(24)).AppendLine(known.Help);
         }
         sb.AppendLine();
         sb.AppendLine("Keys: arrows or W/A/S/D swipe, Escape is the back key; the left mouse button is the finger.");
         return sb.ToString();
     }
 
-    private static OptionSpec? Find(string name)
+    private static OptionInfo? Find(string name)
     {
-        foreach (OptionSpec spec in s_Options)
+        foreach (OptionInfo known in s_Options)
         {
-            if (spec.Name == name)
+            if (known.Name == name)
             {
-                return spec;
+                return known;
             }
         }
         return name == "-h" ? s_Options[0] : null;

@@ -49,10 +49,15 @@ public static class DemoRenderScene
             .Sphere(new Vector3(0, 1.45f, 0), 0.33f, PColor.FromHex(0xF0C8A0), 10, 6)
             .Build("Figure");
         var glow = new Material("Glow", PColor.FromHex(0xFFE070));
-        glow.SetFloat("_FresnelPower", 2.5f);
-        SceneObject figure = AddMesh(world, root, "Figure", body, new Material("Body", PColor.White), new Vector3(0f, 0f, 5f));
+        glow.SetFloat(CharacterRenderer.FresnelPowerProperty, 6f);
+        SceneObject figure = AddMesh(world, root, "Figure", body, new Material("Body", PColor.White), new Vector3(-4.2f, 0f, 5f));
         figure.GetComponent<MeshRenderer>()!.materials = new[] { new Material("Body", PColor.White), glow };
         figure.AddComponent<DemoSpinner>().degreesPerSecond = -40f;
+
+        // A see-through pane in front of the +x marker: drawn after the solid meshes, blended.
+        var glass = new Material("Glass", PColor.FromHex(0x80C0FF));
+        glass.SetFloat("_Alpha", 0.45f);
+        AddMesh(world, root, "Glass", new MeshBuilder().Box(new Vector3(0, 1f, 0), new Vector3(2f, 2f, 0.1f), PColor.White).Build("Glass"), glass, new Vector3(3.5f, 0f, 7.5f));
 
         // Posts down the road into the fog: a hundred renderers, most of them visible.
         Mesh post = new MeshBuilder().Box(new Vector3(0, 1f, 0), new Vector3(0.4f, 2f, 0.4f), PColor.FromHex(0xB0B0B0)).Build("Post");

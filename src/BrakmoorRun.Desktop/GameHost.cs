@@ -29,11 +29,16 @@ public sealed class GameHost
     /// <summary>Called once the world exists and before the game starts (tests, the drawing check scene).</summary>
     public Action<World>? OnWorldCreated { get; set; }
 
+    /// <summary>The session's exit code when a folder it was given cannot be used.</summary>
+    public const int FolderExitCode = 1;
+
     public int Run(Func<HostOptions, IFrameDriver> createDriver)
     {
-        string dataDir = Path.GetFullPath(m_Options.ResolvedDataDir);
-        string configDir = Path.GetFullPath(m_Options.ResolvedConfigDir);
-        Directory.CreateDirectory(dataDir);
+        if (!TryPrepareFolder(m_Options.ResolvedDataDir, "data", out string dataDir)
+            || !TryPrepareFolder(m_Options.ResolvedConfigDir, "preference", out string configDir))
+        {
+            return FolderExitCode;
+        }
         Log.SetFile(Path.Combine(dataDir, "log.txt"));
         Log.Info("BrakmoorRun starting ({0}), data in {1}, preferences in {2}", m_Options.Headless ? "headless" : "windowed", dataDir, configDir);
 
@@ -79,6 +84,27 @@ public sealed class GameHost
             Shutdown(world, preferences, driver, services);
         }
         return exitCode;
+    }
+
+    // A folder that cannot be created or written stops the session with a clear line: writing the
+    // player's data somewhere else instead would lose it as surely.
+    private static bool TryPrepareFolder(string path, string what, out string fullPath)
+    {
+        fullPath = path;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+            Directory.CreateDirectory(fullPath);
+            string probe = Path.Combine(fullPath, ".write-test-" + Environment.ProcessId);
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("The " + what + " folder \"" + path + "\" cannot be used: " + e.Message);
+            return false;
+        }
     }
 
     private int Loop(World world, IFrameDriver driver)

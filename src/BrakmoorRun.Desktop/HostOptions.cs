@@ -28,6 +28,9 @@ public sealed class HostOptions
     /// <summary>The developer's look at the drawing: a few shapes, rectangles and accented text.</summary>
     public bool DemoRender { get; set; }
 
+    /// <summary>Windowed frames are not paced to the target frame rate.</summary>
+    public bool Uncapped { get; set; }
+
     public int WindowWidth { get; set; } = DefaultWidth;
 
     public int WindowHeight { get; set; } = DefaultHeight;

@@ -10,18 +10,17 @@ namespace BrakmoorRun.Desktop;
 /// </summary>
 internal sealed class RaylibInputDevice : IInputDevice
 {
-    private static readonly Func<int, bool> s_WentDown = static key => Raylib.IsKeyPressed((KeyboardKey)key);
-
     private readonly MouseTouchTracker m_Mouse = new();
     private readonly SwipeSynthesizer m_Swipes = new();
+    private readonly int[] m_Pressed = new int[32];
 
     public void Poll(ref InputFrame frame)
     {
         int height = Raylib.GetScreenHeight();
         frame.screenWidth = Raylib.GetScreenWidth();
         frame.screenHeight = height;
-        frame.backKeyDown = Raylib.IsKeyPressed(KeyboardKey.Escape);
-        KeySwipeMap.QueuePressed(s_WentDown, m_Swipes);
+        KeyActions keys = DesktopKeys.Apply(PressedKeys(), m_Swipes);
+        frame.backKeyDown = keys.Back;
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var position = MouseTouchTracker.ToTouchPixels(Raylib.GetMousePosition(), height);
@@ -35,6 +34,23 @@ internal sealed class RaylibInputDevice : IInputDevice
             m_Swipes.Poll(ref frame);
         }
         PollTyping(ref frame);
+        frame.backspaceDown = keys.Backspace || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        frame.enterDown = keys.Enter;
+    }
+
+    // The library's queue of keys pressed since the last frame (a state check would miss a short tap).
+    private ReadOnlySpan<int> PressedKeys()
+    {
+        int count = 0;
+        int key;
+        while ((key = (int)Raylib.GetKeyPressed()) != 0)
+        {
+            if (count < m_Pressed.Length)
+            {
+                m_Pressed[count++] = key;
+            }
+        }
+        return m_Pressed.AsSpan(0, count);
     }
 
     private static void PollTyping(ref InputFrame frame)
@@ -47,8 +63,6 @@ internal sealed class RaylibInputDevice : IInputDevice
                 frame.AddTypedChar((char)codepoint);
             }
         }
-        frame.backspaceDown = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        frame.enterDown = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
         Vector2 mouse = Raylib.GetMousePosition();
         frame.hasPointer = true;
         frame.pointerPosition = new Vector2(mouse.X, frame.screenHeight - mouse.Y);

@@ -15,7 +15,10 @@ namespace BrakmoorRun.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibSceneRenderer : IDisposable
 {
-    private const string k_FresnelPower = "_FresnelPower";
+    private const string k_FresnelPower = CharacterRenderer.FresnelPowerProperty;
+
+    // "_FresnelPower" is a glow strength: 0 none, 6 full.
+    private const float k_FullGlow = 6f;
     private const string k_Alpha = "_Alpha";
 
     private readonly Shader m_Shader;
@@ -32,6 +35,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly int m_RimColor;
     private readonly List<UploadedMesh> m_Uploaded = new();
     private readonly List<MeshRenderer> m_Translucent = new();
+    private readonly FarthestFirst m_BackToFront = new();
     private float m_LastUnlit = -1f;
     private float m_LastFresnel = -1f;
     private Vector3 m_LastRim = new(-1f);
@@ -52,7 +56,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         m_FogEnd = Raylib.GetShaderLocation(m_Shader, "fogEnd");
         m_FogColor = Raylib.GetShaderLocation(m_Shader, "fogColor");
         m_Unlit = Raylib.GetShaderLocation(m_Shader, "unlit");
-        m_FresnelPower = Raylib.GetShaderLocation(m_Shader, "fresnelPower");
+        m_FresnelPower = Raylib.GetShaderLocation(m_Shader, "glowStrength");
         m_RimColor = Raylib.GetShaderLocation(m_Shader, "rimColor");
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
@@ -102,7 +106,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         if (m_Translucent.Count > 0)
         {
-            // See-through things after the solid ones, so what lies behind them is already drawn.
+            // See-through things after the solid ones, so what lies behind them is already drawn,
+            // and the farthest first so nearer ones blend over them.
+            m_BackToFront.eye = eye;
+            m_Translucent.Sort(m_BackToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (MeshRenderer r in m_Translucent)
@@ -160,7 +167,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Vector3 rim = Vector3.Zero;
         if (r.materials.Length > 1 && r.materials[1] is PMaterial glow && glow.HasProperty(k_FresnelPower))
         {
-            fresnel = Math.Max(0f, glow.GetFloat(k_FresnelPower));
+            fresnel = Math.Clamp(glow.GetFloat(k_FresnelPower) / k_FullGlow, 0f, 2f);
             rim = Rgb(glow.Color) * glow.Color.A;
         }
         SetFloatIfChanged(m_FresnelPower, fresnel, ref m_LastFresnel);
@@ -245,6 +252,15 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         m_Uploaded.Clear();
         Raylib.UnloadShader(m_Shader);
+    }
+
+    private sealed class FarthestFirst : IComparer<MeshRenderer>
+    {
+        public Vector3 eye;
+
+        public int Compare(MeshRenderer? a, MeshRenderer? b) => Distance(b).CompareTo(Distance(a));
+
+        private float Distance(MeshRenderer? r) => r == null ? 0f : Vector3.DistanceSquared(r.Node.LocalToWorld.Translation, eye);
     }
 
     private sealed record UploadedMesh(WeakReference<PMesh> Owner, RMesh Mesh);

@@ -12,6 +12,7 @@ namespace BrakmoorRun.Desktop;
 internal sealed class RaylibWindow : IFrameDriver
 {
     private const int k_DefaultFrameRate = 60;
+    private const int k_HiddenFrameRate = 20;
 
     private readonly HostOptions m_Options;
     private readonly RaylibInputDevice m_Input = new();
@@ -78,10 +79,19 @@ internal sealed class RaylibWindow : IFrameDriver
 
     public void EndFrame()
     {
+        if (m_Options.Uncapped)
+        {
+            return;
+        }
         int rate = m_World?.Clock.TargetFrameRate ?? -1;
         if (rate <= 0)
         {
             rate = k_DefaultFrameRate;
+        }
+        if (m_Hidden)
+        {
+            // Nobody sees a minimised window: a few frames a second keep the game and the sound going.
+            rate = Math.Min(rate, k_HiddenFrameRate);
         }
         double remaining = 1.0 / rate - Stopwatch.GetElapsedTime(m_FrameStart).TotalSeconds;
         if (remaining > 0)

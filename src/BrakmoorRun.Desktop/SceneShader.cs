@@ -23,7 +23,7 @@ internal static class SceneShader
         uniform float fogStart;
         uniform float fogEnd;
         uniform float unlit;
-        uniform float fresnelPower;
+        uniform float glowStrength;
         uniform vec3 rimColor;
         out vec4 fragColor;
         out float fragFog;
@@ -40,10 +40,11 @@ internal static class SceneShader
                 lit = base.rgb * (ambientColor + lightColor * diffuse);
                 vec3 toEye = viewPos - worldPos;
                 float dist = length(toEye);
-                if (fresnelPower > 0.0)
+                if (glowStrength > 0.0)
                 {
+                    // Fresnel rim: strongest where the surface turns away from the eye.
                     float rim = 1.0 - max(dot(n, toEye / max(dist, 0.0001)), 0.0);
-                    lit += rimColor * pow(rim, fresnelPower);
+                    lit += rimColor * (rim * rim) * glowStrength;
                 }
                 fog = clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
             }

@@ -67,12 +67,17 @@ public sealed class GameManager : Component
         {
             m_stateStack[^1].Tick();
         }
-        string reported = currentStateName.Length > 0 ? currentStateName : TopState?.GetName() ?? "";
-        if (!ReferenceEquals(reported, m_ReportedState))
+        ReportState();
+    }
+
+    // The session report names the current state; written only when it changes.
+    private void ReportState()
+    {
+        string name = currentStateName.Length > 0 ? currentStateName : TopState?.GetName() ?? "";
+        if (!ReferenceEquals(name, m_ReportedState))
         {
-            // The report keeps a node per value; setting it only on a change keeps the frame free of garbage.
-            m_ReportedState = reported;
-            World.Report.Set("state", reported);
+            m_ReportedState = name;
+            World.Report.Set("state", name);
         }
     }
 

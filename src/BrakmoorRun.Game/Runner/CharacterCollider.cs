@@ -43,6 +43,9 @@ public class CharacterCollider : Component
     private float _invincibleUntil;
     private SceneObject? _invincibleSoundRef;
     private TimedTask? m_InvincibilityTask;
+    private bool m_HasStandingShape;
+    private Vector3 m_StandingSize;
+    private Vector3 m_StandingCenter;
 
     /// <summary>Length in seconds of the current invincibility window, counted from its start.</summary>
     public float InvincibleUntil => _invincibleUntil;
@@ -51,9 +54,46 @@ public class CharacterCollider : Component
     public SceneObject? InvincibleSound => _invincibleSoundRef;
 
     /// <summary>The hit box (this object's own box volume).</summary>
-    public TriggerVolume? Collider => m_Collider ??= GetComponent<TriggerVolume>();
+    public TriggerVolume? Collider
+    {
+        get
+        {
+            if (m_Collider == null)
+            {
+                m_Collider = GetComponent<TriggerVolume>();
+                KeepStandingShape();
+            }
+            return m_Collider;
+        }
+    }
 
-    protected override void OnStart() => m_Collider = GetComponent<TriggerVolume>();
+    protected override void OnStart()
+    {
+        m_Collider = GetComponent<TriggerVolume>();
+        KeepStandingShape();
+    }
+
+    private void KeepStandingShape()
+    {
+        if (m_Collider == null || m_HasStandingShape)
+        {
+            return;
+        }
+        m_StandingSize = m_Collider.size;
+        m_StandingCenter = m_Collider.center;
+        m_HasStandingShape = true;
+    }
+
+    // Shifting by halves and quarters and back drifts by rounding over a long run; back on the ground
+    // the box takes its standing shape exactly.
+    private void SnapWhenStanding(TriggerVolume box)
+    {
+        if (m_HasStandingShape && controller != null && !controller.IsJumping && !controller.IsSliding)
+        {
+            box.size = m_StandingSize;
+            box.center = m_StandingCenter;
+        }
+    }
 
     /// <summary>Start of a run: hides a prompt left open and puts the body back at the root's origin.</summary>
     public void Init()
@@ -95,6 +135,7 @@ public class CharacterCollider : Component
         {
             box.center += new Vector3(0f, box.size.Y * 0.5f, 0f);
             box.size *= k_NotSlidingColliderScale;
+            SnapWhenStanding(box);
         }
     }
 
@@ -108,6 +149,10 @@ public class CharacterCollider : Component
         }
         float shift = box.size.Y * 0.25f;
         box.center += new Vector3(0f, jumping ? shift : -shift, 0f);
+        if (!jumping)
+        {
+            SnapWhenStanding(box);
+        }
     }
 
     protected override void OnTriggerEnter(TriggerVolume other)

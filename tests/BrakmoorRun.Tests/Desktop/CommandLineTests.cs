@@ -18,6 +18,7 @@ public class CommandLineTests
         { new[] { "--demo-track" }, o => o.Settings.DemoTrack, true },
         { new[] { "--demo-run" }, o => o.Settings.DemoRun, true },
         { new[] { "--demo-render" }, o => o.DemoRender, true },
+        { new[] { "--uncapped" }, o => o.Uncapped, true },
         { new[] { "--autoplay" }, o => o.Settings.Autoplay, true },
         { new[] { "--start-state", "Game" }, o => o.Settings.StartState, "Game" },
         { new[] { "--stage", "Stage2" }, o => o.Settings.Stage, "Stage2" },

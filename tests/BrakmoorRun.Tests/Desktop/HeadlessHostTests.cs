@@ -91,6 +91,22 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--config-dir")]
+    public void AFolderThatCannotBeWrittenStopsWithAClearLine(string option)
+    {
+        // A regular file where the folder should be: it can be neither created nor written.
+        Directory.CreateDirectory(m_Root);
+        string blocker = Path.Combine(m_Root, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        using LogCapture logs = Log.Capture();
+        var host = new GameHost(Options("--frames", "5", option, Path.Combine(blocker, "inside")));
+        Assert.Equal(GameHost.FolderExitCode, RunHeadless(host));
+        Assert.Equal(0, host.FramesRun);
+        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be used", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(0.016f, 0.016f)]
     [InlineData(0.1f, 0.1f)]
     [InlineData(2.5f, GameHost.MaxFrameSeconds)]
