@@ -2,6 +2,7 @@ using System.Numerics;
 using BrakmoorRun.Content.Localisation;
 using BrakmoorRun.Content.Ui;
 using BrakmoorRun.Game.Modes;
+using BrakmoorRun.Game.Runner;
 using BrakmoorRun.Platform;
 using LocalisationAndTranslation;
 
@@ -37,6 +38,7 @@ public static class RunHud
         BuildDisplay(state, root, forced);
         BuildStartTip(state, root, forced);
         BuildCountdown(state, root, countSound, readySound);
+        BuildTutorial(root, forced);
         BuildPauseMenu(state, root, forced);
         BuildSettings(state, root, forced);
         state.winPopup = BuildPopup(state, root, WinPopupName, LocalisationKeys.Popup.WinTitle, UiPalette.Accent, forced);
@@ -163,6 +165,40 @@ public static class RunHud
         countdown.readySound = readySound;
         label.SceneObject.SetActive(false);
         state.countdown = countdown;
+    }
+
+    /// <summary>
+    /// The "Tutorial" overlay the runner shows at tutorial obstacles: one prompt per move waiting off
+    /// screen; each prompt state brings its own in and nudges it the way the finger should go.
+    /// </summary>
+    private static void BuildTutorial(SceneNode root, List<LocalisedText?> forced)
+    {
+        const float k_Away = 6000f;
+        UiRect overlay = UiBuilder.Fill(root, GameState.TutorialName);
+        (string Node, string State, string Arrow, string Key, string Text, Vector3 Nudge)[] prompts =
+        {
+            ("PromptLeft", "TutorialLeft", "\u2190", LocalisationKeys.Tutorial.Left, "Swipe left", new Vector3(-70, 0, 0)),
+            ("PromptRight", "TutorialRight", "\u2192", LocalisationKeys.Tutorial.Right, "Swipe right", new Vector3(70, 0, 0)),
+            ("PromptUp", "TutorialUp", "\u2191", LocalisationKeys.Tutorial.Jump, "Swipe up to jump", new Vector3(0, 70, 0)),
+            ("PromptDown", "TutorialDown", "\u2193", LocalisationKeys.Tutorial.Roll, "Swipe down to slide", new Vector3(0, -70, 0)),
+        };
+        var controller = new AnimatorController("TutorialPrompts");
+        AnimatorControllerLayer layer = controller.AddLayer("Base Layer");
+        layer.DefaultState = layer.AddState("Hidden", null);
+        foreach ((string node, string stateName, string arrow, string key, string text, Vector3 nudge) in prompts)
+        {
+            UiImage panel = UiBuilder.Panel(overlay.Node, node, 0, -60 + k_Away, 980, 440, UiPalette.Panel.WithAlpha(0.88f));
+            panel.raycastTarget = false;
+            UiBuilder.Label(panel.Node, "Arrow", arrow, 0, 70, 300, 240, 220f, UiPalette.Primary, bold: true);
+            TextLabel label = UiBuilder.Label(panel.Node, "Text", text, 0, -130, 920, 100, UiPalette.HeadingText, UiPalette.TextLight, bold: true);
+            forced.Add(label.Localise(key));
+            var clip = new AnimationClip(stateName, 0.9f, loop: true);
+            clip.Move(node, (0f, new Vector3(0, -k_Away, 0)), (0.6f, new Vector3(0, -k_Away, 0) + nudge), (1f, new Vector3(0, -k_Away, 0)));
+            layer.AddState(stateName, clip);
+        }
+        overlay.SceneObject.AddComponent<Animator>().controller = controller;
+        overlay.SceneObject.AddComponent<Tutorial>();
+        overlay.SceneObject.SetActive(false);
     }
 
     private static void BuildPauseMenu(GameState state, SceneNode root, List<LocalisedText?> forced)
