@@ -82,14 +82,18 @@ public static class RunStateBuilder
         var root = new SceneObject(RunnerName);
         CharacterInputController controller = root.AddComponent<CharacterInputController>();
         controller.trackManager = track;
-        controller.laneChangeSpeed = 12f;
+        // The runner's designer values, matched to the obstacles' heights: 0.6 s moves at the lowest speed.
+        controller.jumpLength = 6f;
+        controller.jumpHeight = 1.2f;
+        controller.slideLength = 6f;
+        controller.laneChangeSpeed = 10f;
         track.characterController = controller;
 
         var body = new SceneObject("Body");
         body.Node.SetParent(root.Node, false);
         TriggerVolume box = body.AddComponent<TriggerVolume>();
-        box.center = new Vector3(0, 0.9f, 0);
-        box.size = new Vector3(0.7f, 1.8f, 0.6f);
+        box.center = new Vector3(0, 0.8f, 0);
+        box.size = new Vector3(0.8f, 1.6f, 0.6f);
         CharacterCollider collider = body.AddComponent<CharacterCollider>();
         collider.controller = controller;
         controller.characterCollider = collider;
