@@ -25,7 +25,8 @@ public static class RunHud
     public const string SettingsName = "SettingsScreen";
 
     private const float k_Margin = 48f;
-    private const float k_StartTipRise = 700f;
+    // Farther than half the widest canvas (a 16:9 window is 3413 units wide) plus the panel.
+    private const float k_StartTipAway = 2500f;
 
     public static readonly Color HudPanel = UiPalette.Panel.WithAlpha(0.82f);
 
@@ -127,7 +128,7 @@ public static class RunHud
     {
         UiRect tip = UiBuilder.Element(root, StartTipName, 0, -230, 1280, 170);
         tip.Anchor(UiAnchor.Top);
-        UiImage panel = UiBuilder.Panel(tip.Node, "Panel", 0, k_StartTipRise, 1280, 170, UiPalette.PanelRaised.WithAlpha(0.92f));
+        UiImage panel = UiBuilder.Panel(tip.Node, "Panel", k_StartTipAway, 0, 1280, 170, UiPalette.PanelRaised.WithAlpha(0.92f));
         panel.raycastTarget = false;
         TextLabel text = UiBuilder.Label(panel.Node, "Text", "Swipe to move", 0, 0, 1220, 150, 40f, UiPalette.TextLight);
         text.Rect().Stretch(30, 10, 30, 10);
@@ -137,16 +138,16 @@ public static class RunHud
         state.startTipAnimator = animator;
     }
 
-    /// <summary>"Hidden" holds the panel above the screen; "ShowStartTip" drops it in, holds it for a few seconds and lifts it out.</summary>
+    /// <summary>"Hidden" holds the panel off to the right; "ShowStartTip" slides it in, holds it for a few seconds and slides it out to the left.</summary>
     public static AnimatorController StartTipController()
     {
         var controller = new AnimatorController("StartTip");
         AnimatorControllerLayer layer = controller.AddLayer("Base Layer");
-        var up = Vector3.Zero;
-        var down = new Vector3(0, -k_StartTipRise, 0);
-        AnimationClip hidden = new AnimationClip("StartTipHidden", 1f, loop: true).Move("Panel", (0f, up), (1f, up));
+        var shown = new Vector3(-k_StartTipAway, 0, 0);
+        var gone = new Vector3(-2f * k_StartTipAway, 0, 0);
+        AnimationClip hidden = new AnimationClip("StartTipHidden", 1f, loop: true).Move("Panel", (0f, Vector3.Zero), (1f, Vector3.Zero));
         AnimationClip show = new AnimationClip(GameState.StartTipState, 6f, loop: false)
-            .Move("Panel", (0f, up), (0.06f, down), (0.88f, down), (1f, up));
+            .Move("Panel", (0f, Vector3.Zero), (0.06f, shown), (0.9f, shown), (1f, gone));
         AnimatorState hiddenState = layer.AddState("Hidden", hidden);
         AnimatorState showState = layer.AddState(GameState.StartTipState, show);
         layer.DefaultState = hiddenState;
