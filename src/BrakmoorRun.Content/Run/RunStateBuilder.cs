@@ -2,6 +2,7 @@ using System.Numerics;
 using BrakmoorRun.Content.Audio;
 using BrakmoorRun.Content.Characters;
 using BrakmoorRun.Content.Localisation;
+using BrakmoorRun.Content.Themes;
 using BrakmoorRun.Content.Ui;
 using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Game.Runner;
@@ -82,18 +83,19 @@ public static class RunStateBuilder
         var root = new SceneObject(RunnerName);
         CharacterInputController controller = root.AddComponent<CharacterInputController>();
         controller.trackManager = track;
-        // The runner's designer values, matched to the obstacles' heights: 0.6 s moves at the lowest speed.
-        controller.jumpLength = 6f;
-        controller.jumpHeight = 1.2f;
-        controller.slideLength = 6f;
-        controller.laneChangeSpeed = 10f;
+        controller.jumpLength = RunnerTuning.JumpLength;
+        controller.jumpHeight = RunnerTuning.JumpHeight;
+        controller.slideLength = RunnerTuning.SlideLength;
+        controller.laneChangeSpeed = RunnerTuning.LaneChangeSpeed;
+        controller.maxLife = RunnerTuning.MaxLife;
+        controller.invincibilityTime = RunnerTuning.InvincibilityTime;
         track.characterController = controller;
 
         var body = new SceneObject("Body");
         body.Node.SetParent(root.Node, false);
         TriggerVolume box = body.AddComponent<TriggerVolume>();
-        box.center = new Vector3(0, 0.8f, 0);
-        box.size = new Vector3(0.8f, 1.6f, 0.6f);
+        box.center = RunnerTuning.BoxCenter;
+        box.size = RunnerTuning.BoxSize;
         CharacterCollider collider = body.AddComponent<CharacterCollider>();
         collider.controller = controller;
         controller.characterCollider = collider;
@@ -110,6 +112,10 @@ public static class RunStateBuilder
         AudioSource voice = model.GetComponent<AudioSource>()!;
         voice.outputAudioMixerGroup = World.HasCurrent ? World.Current.Audio.Mixer.Effects : null;
         controller.character = character;
+        if (settings.Autoplay)
+        {
+            root.AddComponent<AutoplayBot>().runner = controller;
+        }
 
         // The camera rig's pivot rides with the runner's root; its clips turn it about the runner.
         var pivot = new SceneObject("CameraRig");
@@ -164,6 +170,7 @@ public static class RunStateBuilder
     {
         Canvas canvas = UiBuilder.Canvas(GameState.ObjectName, sortOrder: 10);
         GameState state = canvas.SceneObject.AddComponent<GameState>();
+        canvas.SceneObject.AddComponent<RunLook>().look = ThemeCatalog.LookOf(settings.Stage);
         state.mainMenuState = mainMenuState;
         state.trackManager = track;
         state.characterController = runner;
