@@ -33,6 +33,8 @@ public static class PlainRunBench
         long total = 0;
         int allocating = 0;
         var first = new List<(int Frame, long Bytes, string State)>();
+        var causes = new Dictionary<string, (int Frames, long Bytes)>();
+        Snapshot previous = Snapshot.Take();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
@@ -40,14 +42,19 @@ public static class PlainRunBench
             world.RunFrame(dt);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
+            Snapshot now = Snapshot.Take();
             if (bytes > 0)
             {
                 allocating++;
+                string cause = now.Difference(previous);
+                (int f, long b) = causes.TryGetValue(cause, out var c) ? c : (0, 0);
+                causes[cause] = (f + 1, b + bytes);
                 if (first.Count < 20)
                 {
-                    first.Add((warmUp + i + 1, bytes, Describe()));
+                    first.Add((warmUp + i + 1, bytes, Describe() + "; " + cause));
                 }
             }
+            previous = now;
         }
         TimeSpan wall = Stopwatch.GetElapsedTime(start);
         Console.WriteLine($"frames {frames} after {warmUp} warm-up, autoplay {autoplay}: {(double)total / frames:F2} bytes per frame, {allocating} frames allocate");
@@ -56,11 +63,41 @@ public static class PlainRunBench
         {
             Console.WriteLine($"  frame {frame}: {bytes} bytes ({state})");
         }
+        foreach ((string cause, (int f, long b)) in causes.OrderByDescending(p => p.Value.Bytes))
+        {
+            Console.WriteLine($"  frames with {cause}: {f} frames, {b} bytes in all");
+        }
         foreach ((string type, int count) in sampler.Types.OrderByDescending(p => p.Value))
         {
             Console.WriteLine($"  sampled type {type}: {count}");
         }
         return 0;
+    }
+
+    /// <summary>What changed in a frame, to tell which events the allocating frames carry.</summary>
+    private readonly record struct Snapshot(int Segments, int Items, int Lives, int Swipes, bool Moving, bool Finished)
+    {
+        public static Snapshot Take()
+        {
+            var state = GameManager.Instance?.TopState as GameState;
+            var runner = state?.characterController;
+            var track = state?.trackManager;
+            int items = runner == null ? 0 : runner.Item1Count + runner.Item2Count + runner.Item3Count + runner.Item4Count;
+            int swipes = runner?.SceneObject.GetComponent<Game.Runner.AutoplayBot>()?.SwipeCount ?? 0;
+            return new Snapshot(track?.segmentCount ?? 0, items, runner?.CurrentLife ?? 0, swipes, track?.IsMoving ?? false, state?.IsFinished ?? false);
+        }
+
+        public string Difference(Snapshot before)
+        {
+            var parts = new List<string>();
+            if (Segments != before.Segments) parts.Add("segment spawned");
+            if (Items != before.Items) parts.Add("pickup");
+            if (Lives != before.Lives) parts.Add("hit");
+            if (Swipes != before.Swipes) parts.Add("swipe queued");
+            if (Moving != before.Moving) parts.Add(Moving ? "track started" : "track stopped");
+            if (Finished != before.Finished) parts.Add("run ended");
+            return parts.Count == 0 ? "no counted event" : string.Join(" + ", parts);
+        }
     }
 
     private static string Describe()
