@@ -48,14 +48,13 @@ public static class RunStateBuilder
         library ??= GameAudioLibrary.Shared;
 
         TrackManager track = BuildTrack(settings);
-        (CharacterInputController runner, Animator cameraRig, VirtualCamera camPlayer) = BuildRunner(settings, track, hooks, library);
+        (CharacterInputController runner, VirtualCamera camPlayer) = BuildRunner(settings, track, hooks, library);
         Director director = BuildCameras(camPlayer);
         CameraRaycastCheck obstruction = director.SceneObject.AddComponent<CameraRaycastCheck>();
         obstruction.target = runner.characterCollider!.Node;
 
         GameState state = BuildState(settings, mainMenuState, track, runner, library);
         GameOverStandInState gameOver = BuildGameOver(track);
-        _ = cameraRig;
 
         var content = new RunContent { State = state, GameOver = gameOver, Director = director, Track = track, Runner = runner };
         content.Roots.Add(track.SceneObject);
@@ -78,7 +77,7 @@ public static class RunStateBuilder
         return track;
     }
 
-    private static (CharacterInputController Runner, Animator CameraRig, VirtualCamera CamPlayer) BuildRunner(StartSettings settings, TrackManager track, RunnerHooks? hooks, GameAudioLibrary library)
+    private static (CharacterInputController Runner, VirtualCamera CamPlayer) BuildRunner(StartSettings settings, TrackManager track, RunnerHooks? hooks, GameAudioLibrary library)
     {
         var root = new SceneObject(RunnerName);
         CharacterInputController controller = root.AddComponent<CharacterInputController>();
@@ -134,7 +133,7 @@ public static class RunStateBuilder
         camObject.SetActive(false);
         controller.cameraAnimator = rig;
         controller.cameraBoom = pivot;
-        return (controller, rig, camPlayer);
+        return (controller, camPlayer);
     }
 
     private static Director BuildCameras(VirtualCamera camPlayer)
@@ -178,7 +177,6 @@ public static class RunStateBuilder
         state.winningTheme = library.Get(ClipNames.WinningTheme);
         RunHud.Build(state, library.Get(ClipNames.CountdownTick), library.Get(ClipNames.CountdownReady));
         RunHud.Connect(state);
-        _ = settings;
         canvas.SceneObject.SetActive(false);
         return state;
     }
