@@ -283,3 +283,21 @@ public sealed class GameStatePauseTests : IDisposable
         protected override void OnActivate() => onActivate?.Invoke();
     }
 }
+
+public sealed class DirectRunStartTests : IDisposable
+{
+    private readonly RunSceneFixture m_F = new();
+
+    public void Dispose() => m_F.Dispose();
+
+    [Fact]
+    public void Started_from_the_command_line_the_run_opens_on_its_own_camera_without_a_blend()
+    {
+        m_F.T.Step();
+        CameraBrain brain = Director.instance!.brain!;
+        Assert.Same(Director.instance.camPlayer, brain.ActiveVirtualCamera);
+        Assert.False(brain.IsBlending);
+        Assert.Same(m_F.State.SceneObject, m_F.T.World.Find(GameState.ObjectName));
+        Assert.False(m_F.Manager.states[0].SceneObject.ActiveSelf);
+    }
+}
