@@ -22,6 +22,7 @@ public static class GameBootstrap
         world.Scenes.Register(CharacterGalleryScene.Create(GameAudioLibrary.Shared));
         Themes.ThemeCatalog.Register();
         world.Scenes.Register(DemoTrackScene.Create(settings));
+        world.Scenes.Register(DemoRunScene.Create(world, settings));
         if (settings.ViewScene != null)
         {
             if (world.Scenes.Contains(settings.ViewScene))
@@ -39,6 +40,10 @@ public static class GameBootstrap
         if (settings.DemoTrack && !settings.DemoRun && settings.StartState == null)
         {
             return DemoTrackScene.Name;
+        }
+        if (settings.DemoRun && settings.StartState == null)
+        {
+            return DemoRunScene.Name;
         }
         if (settings.DemoTrack || settings.DemoRun || settings.StartState != null)
         {

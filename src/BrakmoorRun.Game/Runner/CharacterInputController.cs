@@ -68,6 +68,12 @@ public class CharacterInputController : Component
     /// <summary>The body's lateral target below the root.</summary>
     public Vector3 TargetPosition => m_TargetPosition;
 
+    /// <summary>Track distance at which the current (or last) jump began.</summary>
+    public float JumpStartDistance => m_JumpStart;
+
+    /// <summary>Track distance at which the current (or last) slide began.</summary>
+    public float SlideStartDistance => m_SlideStart;
+
     /// <summary>A touch is being tracked and has not produced its move yet.</summary>
     public bool IsSwiping => m_IsSwiping;
 

@@ -1,0 +1,151 @@
+using System.Text.Json.Nodes;
+using BrakmoorRun.Game.Modes;
+using BrakmoorRun.Game.Runner;
+using BrakmoorRun.Game.Track;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Content.Scenes;
+
+/// <summary>
+/// Keeps the directly started run going: the stage's look, the bot when asked for, the lives on the
+/// display, one entry in the session report per run, and after a run has ended a fresh one. With
+/// <see cref="quitWhenDone"/> (a headless bot) the session plays runs back to back until the first
+/// lost run, or until the runs together reach <see cref="maxSessionSeconds"/>, so a soak always
+/// finishes; a won run (the finish line) is followed by the next one.
+/// </summary>
+public sealed class DemoRunDirector : Component
+{
+    public GameState? state;
+    public TrackManager? track;
+    public CharacterInputController? runner;
+    public RenderSettings? look;
+    public TextLabel? livesText;
+    public bool autoplay;
+    public bool quitWhenDone;
+    public float restartDelay = 4f;
+    public float maxSessionSeconds = 600f;
+
+    private float m_RunStart = -1f;
+    private float m_RunEnd = -1f;
+    private float m_EndedAt = -1f;
+    private bool m_Recorded;
+    private int m_ShownLives = -1;
+    private AutoplayBot? m_Bot;
+    private float m_SessionSeconds;
+    private int m_Victories;
+
+    /// <summary>Game seconds the current (or last) run has lasted since the track first moved.</summary>
+    public float SecondsSurvived => m_RunStart < 0f ? 0f : (m_RunEnd >= 0f ? m_RunEnd : World.Clock.Time) - m_RunStart;
+
+    public AutoplayBot? Bot => m_Bot;
+
+    protected override void OnStart()
+    {
+        if (look != null)
+        {
+            World.Rendering.Settings = look;
+        }
+        if (autoplay && runner != null)
+        {
+            m_Bot = runner.SceneObject.AddComponent<AutoplayBot>();
+            m_Bot.runner = runner;
+        }
+    }
+
+    protected override void OnActivate() => World.Report.Writing += Fill;
+
+    protected override void OnDeactivate()
+    {
+        Fill(World.Report);
+        World.Report.Writing -= Fill;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (state == null || track == null || runner == null)
+        {
+            return;
+        }
+        ShowLives();
+        if (m_RunStart < 0f && track.IsMoving)
+        {
+            m_RunStart = World.Clock.Time;
+        }
+        bool outOfTime = quitWhenDone && m_SessionSeconds + SecondsSurvived >= maxSessionSeconds;
+        if (!m_Recorded && (state.IsFinished || outOfTime))
+        {
+            m_RunEnd = World.Clock.Time;
+            Record(World.Report);
+            m_EndedAt = World.Clock.UnscaledTime;
+            if (quitWhenDone && (outOfTime || !runner.isVictory))
+            {
+                World.System.Quit(0);
+            }
+            return;
+        }
+        if (m_Recorded && World.Clock.UnscaledTime - m_EndedAt >= restartDelay)
+        {
+            m_Recorded = false;
+            m_RunStart = -1f;
+            m_RunEnd = -1f;
+            state.manager?.SwitchState(GameState.StateName);
+        }
+    }
+
+    private void ShowLives()
+    {
+        if (livesText == null || runner == null || runner.CurrentLife == m_ShownLives)
+        {
+            return;
+        }
+        m_ShownLives = runner.CurrentLife;
+        livesText.text = m_ShownLives > 0 ? new string('\u2665', m_ShownLives) : "";
+    }
+
+    private void Record(SessionReport report)
+    {
+        if (runner == null || track == null || m_RunStart < 0f)
+        {
+            return;
+        }
+        m_Recorded = true;
+        m_SessionSeconds += SecondsSurvived;
+        if (runner.isVictory)
+        {
+            m_Victories++;
+        }
+        report.AddRun(new JsonObject
+        {
+            ["gameSecondsSurvived"] = Math.Round(SecondsSurvived, 3),
+            ["lives"] = runner.CurrentLife,
+            ["score"] = track.Score,
+            ["items"] = new JsonArray(runner.Item1Count, runner.Item2Count, runner.Item3Count, runner.Item4Count),
+            ["victory"] = runner.isVictory,
+            ["distance"] = Math.Round(track.WorldDistance, 1),
+            ["swipes"] = m_Bot?.SwipeCount ?? 0,
+        });
+    }
+
+    private void Fill(SessionReport report)
+    {
+        if (track == null)
+        {
+            return;
+        }
+        // A run still going when the session ends counts as far as it got.
+        if (!m_Recorded && m_RunStart >= 0f)
+        {
+            Record(report);
+        }
+        report.Set("gameSecondsSurvived", Math.Round(SecondsSurvived, 3));
+        report.Set("gameSecondsSurvivedTotal", Math.Round(m_SessionSeconds, 3));
+        report.Set("victories", m_Victories);
+        report.Set("score", track.Score);
+        report.Set("distance", Math.Round(track.WorldDistance, 3));
+        report.Set("segmentsSpawned", track.segmentCount);
+        if (runner != null)
+        {
+            report.Set("lives", runner.CurrentLife);
+        }
+    }
+}

@@ -1,0 +1,400 @@
+using System.Numerics;
+using BrakmoorRun.Game.Track;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Game.Runner;
+
+/// <summary>
+/// Plays the run by swiping, as a player would: it reads the obstacles on the segments ahead (their
+/// volumes measured along each segment's path: how far ahead, which lanes, how high), then swipes
+/// through its own synthesiser, which the touch screen polls when no real finger is down. A lane
+/// shut by a wall is left early for the lane that stays open longest; a low bar is jumped so that
+/// the top of the arc is over it; a raised bar is slid under. Serves demos, soak runs and
+/// benchmarks, and shows that every stretch of track can be passed.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    private const int k_ObstaclesLayer = 9;
+    private const int k_Lanes = 3;
+
+    // The runner's hit box as the obstacles were made for: half its width and depth, with a margin.
+    private const float k_HalfWidth = 0.45f;
+    private const float k_HalfDepth = 0.3f;
+    private const float k_Margin = 0.25f;
+
+    // Obstacles this low are jumped, those starting this high are slid under.
+    private const float k_JumpableTop = 0.95f;
+    private const float k_SlidableBottom = 0.9f;
+
+    // A synthesised swipe fires its move two frames after it is queued and takes a third to lift.
+    private const int k_SwipeFrames = 3;
+
+    // The planning grid: stretches of track this long, as many as the horizon holds.
+    private const float k_Cell = 0.5f;
+    private const int k_MaxCells = 200;
+
+    public CharacterInputController? runner;
+
+    /// <summary>How far ahead, in track units, obstacles are read.</summary>
+    public float horizon = 60f;
+
+    private readonly SwipeSynthesizer m_Swipes = new();
+    private readonly List<Blocker> m_Blockers = new();
+    private readonly List<TriggerVolume> m_Volumes = new();
+    private readonly bool[] m_Solid = new bool[k_Lanes * k_MaxCells];
+    private readonly bool[] m_Bar = new bool[k_Lanes * k_MaxCells];
+    private readonly int[] m_Reach = new int[k_Lanes * k_MaxCells];
+
+    private enum Kind
+    {
+        Solid,
+        Jumpable,
+        Slidable,
+    }
+
+    private struct Blocker
+    {
+        public float start;
+        public float end;
+        public int lanes;
+        public Kind kind;
+    }
+
+    /// <summary>Swipes made since the bot started.</summary>
+    public int SwipeCount { get; private set; }
+
+    protected override void OnActivate() => World.Input.Overlay = m_Swipes;
+
+    protected override void OnDeactivate()
+    {
+        if (World.Input.Overlay == m_Swipes)
+        {
+            World.Input.Overlay = null;
+        }
+        m_Swipes.Clear();
+    }
+
+    protected override void OnUpdate()
+    {
+        TrackManager? track = runner?.trackManager;
+        if (runner == null || track == null || !track.IsMoving || m_Swipes.Pending > 0)
+        {
+            return;
+        }
+        Gather(track);
+        Decide(runner, track);
+    }
+
+    private void Swipe(SwipeDirection direction)
+    {
+        m_Swipes.Queue(direction);
+        SwipeCount++;
+    }
+
+    private void Decide(CharacterInputController r, TrackManager track)
+    {
+        int lane = r.CurrentLane;
+        float speed = track.Speed;
+        float frameDistance = speed * MathF.Max(World.Clock.DeltaTime, 1e-4f);
+        float lead = frameDistance * (k_SwipeFrames - 1) + 0.1f;
+        float laneDistance = speed * track.laneOffset / MathF.Max(r.laneChangeSpeed, 0.1f) + frameDistance * k_SwipeFrames;
+
+        Plan(lane, laneDistance, out float stayReach, out int bestLane, out float bestReach);
+        // A lane shut by a wall ahead is left at the first chance, not at the last one.
+        bool shut = FreeDistance(lane) < horizon;
+        if (bestLane != lane && (bestReach > stayReach + k_Cell || (shut && bestReach >= stayReach)))
+        {
+            Swipe(bestLane < lane ? SwipeDirection.Left : SwipeDirection.Right);
+            return;
+        }
+
+        int nearest = NearestIn(lane, 0f);
+        if (nearest < 0)
+        {
+            DriftToMiddle(r, lane, laneDistance);
+            return;
+        }
+        Blocker b = m_Blockers[nearest];
+        float ratio = track.SpeedRatio;
+        if (b.kind != Kind.Slidable)
+        {
+            // A bar to jump, or a wall there is no getting round: the top of the arc goes over it.
+            float length = r.jumpLength * (1f + ratio);
+            float middle = (b.start + b.end) * 0.5f;
+            if (!r.IsJumping && middle - lead <= length * 0.5f)
+            {
+                Swipe(SwipeDirection.Up);
+            }
+            return;
+        }
+
+        float slideLength = r.slideLength * (1f + ratio);
+        float remaining = r.IsSliding ? slideLength - (track.WorldDistance - r.SlideStartDistance) : 0f;
+        if (r.IsSliding && remaining >= b.end)
+        {
+            return;
+        }
+        // Coming down from a jump takes a moment before the box is low enough.
+        float fall = r.characterCollider != null ? r.characterCollider.Node.LocalPosition.Y / MathF.Max(r.laneChangeSpeed, 0.1f) * speed : 0f;
+        float trigger = MathF.Min(2.0f, slideLength - (b.end - b.start) - 0.5f) + lead + fall * 1.25f + frameDistance * 2f;
+        if (b.start <= trigger)
+        {
+            if (r.IsSliding)
+            {
+                // A slide cannot be renewed directly: a jump ends it and the next swipe slides again.
+                Swipe(SwipeDirection.Up);
+            }
+            Swipe(SwipeDirection.Down);
+        }
+    }
+
+    /// <summary>
+    /// How far ahead the runner gets, over a grid of lanes and short stretches of track: staying in
+    /// its lane, or starting a lane change now. A lane change needs both lanes clear for as long as
+    /// it takes; walls never can be passed, bars only by staying in the lane and jumping or sliding.
+    /// </summary>
+    private void Plan(int lane, float laneDistance, out float stayReach, out int bestLane, out float bestReach)
+    {
+        int n = Math.Min(k_MaxCells, (int)(horizon / k_Cell));
+        FillGrid(n);
+        int transit = (int)MathF.Ceiling(laneDistance / k_Cell) + 1;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            for (int l = 0; l < k_Lanes; l++)
+            {
+                int at = l * k_MaxCells + i;
+                if (m_Solid[at])
+                {
+                    m_Reach[at] = i - 1;
+                    continue;
+                }
+                int best = i + 1 < n ? (m_Solid[at + 1] ? i : m_Reach[at + 1]) : n;
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    int target = l + side;
+                    if (target >= 0 && target < k_Lanes && i + transit < n && Clear(l, i, transit) && Clear(target, i, transit))
+                    {
+                        best = Math.Max(best, m_Reach[target * k_MaxCells + i + transit]);
+                    }
+                }
+                m_Reach[at] = best;
+            }
+        }
+        int start = lane * k_MaxCells;
+        stayReach = m_Solid[start] ? -1 : (n > 1 && !m_Solid[start + 1] ? m_Reach[start + 1] : 0);
+        stayReach *= k_Cell;
+        bestLane = lane;
+        bestReach = float.NegativeInfinity;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            int target = lane + side;
+            if (target < 0 || target >= k_Lanes || transit >= n || !Clear(lane, 0, transit) || !Clear(target, 0, transit))
+            {
+                continue;
+            }
+            float reach = m_Reach[target * k_MaxCells + transit] * k_Cell;
+            // Between two equal ways out, the middle lane keeps more choices open.
+            if (reach > bestReach || (reach == bestReach && target == 1))
+            {
+                bestLane = target;
+                bestReach = reach;
+            }
+        }
+    }
+
+    private bool Clear(int lane, int from, int count)
+    {
+        int at = lane * k_MaxCells + from;
+        for (int i = 0; i <= count; i++)
+        {
+            if (m_Solid[at + i] || m_Bar[at + i])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void FillGrid(int n)
+    {
+        Array.Clear(m_Solid);
+        Array.Clear(m_Bar);
+        foreach (Blocker b in m_Blockers)
+        {
+            int from = Math.Max(0, (int)MathF.Floor(b.start / k_Cell));
+            int to = Math.Min(n + 1, (int)MathF.Ceiling(b.end / k_Cell));
+            for (int l = 0; l < k_Lanes; l++)
+            {
+                if ((b.lanes & (1 << l)) == 0)
+                {
+                    continue;
+                }
+                bool[] grid = b.kind == Kind.Solid ? m_Solid : m_Bar;
+                for (int i = from; i <= to && i < k_MaxCells; i++)
+                {
+                    grid[l * k_MaxCells + i] = true;
+                }
+            }
+        }
+    }
+
+    private void DriftToMiddle(CharacterInputController r, int lane, float laneDistance)
+    {
+        if (lane == 1 || r.IsJumping || r.IsSliding)
+        {
+            return;
+        }
+        if (FreeDistance(1) > laneDistance * 3f + 6f && FreeDistance(lane) > laneDistance * 3f + 6f && NearestIn(1, 0f) < 0)
+        {
+            Swipe(lane > 1 ? SwipeDirection.Left : SwipeDirection.Right);
+        }
+    }
+
+    /// <summary>Distance to the first wall (or closed stretch) in lane <paramref name="k"/>; jumpable and slidable bars do not count.</summary>
+    private float FreeDistance(int k)
+    {
+        float free = float.PositiveInfinity;
+        foreach (Blocker b in m_Blockers)
+        {
+            if ((b.lanes & (1 << k)) != 0 && b.kind == Kind.Solid && b.end > 0f && b.start < free)
+            {
+                free = b.start;
+            }
+        }
+        return free;
+    }
+
+    private int NearestIn(int k, float from)
+    {
+        int found = -1;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < m_Blockers.Count; i++)
+        {
+            Blocker b = m_Blockers[i];
+            if ((b.lanes & (1 << k)) != 0 && b.end > from && b.start < best)
+            {
+                best = b.start;
+                found = i;
+            }
+        }
+        return found;
+    }
+
+    private void Gather(TrackManager track)
+    {
+        m_Blockers.Clear();
+        IReadOnlyList<TrackSegment> segments = track.Segments;
+        float segmentStart = -track.CurrentSegmentDistance;
+        for (int s = 0; s < segments.Count && segmentStart < horizon; s++)
+        {
+            TrackSegment segment = segments[s];
+            float length = segment.WorldLength;
+            for (int k = 0; k < k_Lanes && k < segment.validLanes.Length; k++)
+            {
+                // A lane the segment does not offer is treated as shut for its whole length.
+                if (!segment.validLanes[k] && (s > 0 || k != runner!.CurrentLane))
+                {
+                    m_Blockers.Add(new Blocker { start = segmentStart - k_HalfDepth, end = segmentStart + length, lanes = 1 << k, kind = Kind.Solid });
+                }
+            }
+            m_Volumes.Clear();
+            segment.ObstaclesTransform.SceneObject.GetComponentsInChildren(m_Volumes);
+            foreach (TriggerVolume volume in m_Volumes)
+            {
+                if (volume.Layer == k_ObstaclesLayer && volume.IsActiveAndEnabled)
+                {
+                    AddBlocker(segment, segmentStart, volume, track.laneOffset);
+                }
+            }
+            segmentStart += length;
+        }
+    }
+
+    private void AddBlocker(TrackSegment segment, float segmentStart, TriggerVolume volume, float laneOffset)
+    {
+        OrientedBox box = volume.WorldBox;
+        if (!Project(segment, box.Center, out float along, out Vector3 onPath, out Vector3 forward))
+        {
+            return;
+        }
+        var right = Vector3.Normalize(new Vector3(forward.Z, 0f, -forward.X));
+        float lateral = Vector3.Dot(box.Center - onPath, right);
+        float halfSide = Extent(box, right);
+        float halfAlong = Extent(box, forward);
+        float halfUp = Extent(box, Vector3.UnitY);
+        float bottom = box.Center.Y - halfUp - onPath.Y;
+        float top = box.Center.Y + halfUp - onPath.Y;
+
+        int lanes = 0;
+        for (int k = 0; k < k_Lanes; k++)
+        {
+            float centre = (k - 1) * laneOffset;
+            if (lateral - halfSide < centre + k_HalfWidth && lateral + halfSide > centre - k_HalfWidth)
+            {
+                lanes |= 1 << k;
+            }
+        }
+        if (lanes == 0)
+        {
+            return;
+        }
+        float ahead = segmentStart + along;
+        float end = ahead + halfAlong + k_HalfDepth + k_Margin;
+        if (end < 0f)
+        {
+            return;
+        }
+        m_Blockers.Add(new Blocker
+        {
+            start = ahead - halfAlong - k_HalfDepth - k_Margin,
+            end = end,
+            lanes = lanes,
+            kind = top <= k_JumpableTop ? Kind.Jumpable : bottom >= k_SlidableBottom ? Kind.Slidable : Kind.Solid,
+        });
+    }
+
+    private static float Extent(in OrientedBox box, Vector3 direction) =>
+        MathF.Abs(Vector3.Dot(box.AxisX, direction)) * box.HalfExtents.X
+        + MathF.Abs(Vector3.Dot(box.AxisY, direction)) * box.HalfExtents.Y
+        + MathF.Abs(Vector3.Dot(box.AxisZ, direction)) * box.HalfExtents.Z;
+
+    /// <summary>The point of the segment's path nearest to <paramref name="point"/>: its distance along the path, the point and the path's direction there.</summary>
+    private static bool Project(TrackSegment segment, Vector3 point, out float along, out Vector3 onPath, out Vector3 forward)
+    {
+        along = 0f;
+        onPath = Vector3.Zero;
+        forward = Vector3.UnitZ;
+        SceneNode? path = segment.pathParent;
+        if (path == null || path.ChildCount < 2)
+        {
+            return false;
+        }
+        float best = float.PositiveInfinity;
+        float walked = 0f;
+        Vector3 a = path.GetChild(0).Position;
+        for (int i = 1; i < path.ChildCount; i++)
+        {
+            Vector3 b = path.GetChild(i).Position;
+            Vector3 ab = b - a;
+            float len = ab.Length();
+            if (len > 1e-5f)
+            {
+                Vector3 flat = point - a;
+                float t = Math.Clamp(Vector3.Dot(flat, ab) / (len * len), 0f, 1f);
+                Vector3 q = a + ab * t;
+                Vector3 d = point - q;
+                float distance = d.X * d.X + d.Z * d.Z;
+                if (distance < best)
+                {
+                    best = distance;
+                    along = walked + t * len;
+                    onPath = q;
+                    forward = ab / len;
+                }
+                walked += len;
+            }
+            a = b;
+        }
+        return best < float.PositiveInfinity;
+    }
+}
