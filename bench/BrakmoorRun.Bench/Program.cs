@@ -14,6 +14,7 @@ public static class Program
         ("ui", "interface gallery frames: hover, list drags; camera brain following", UiBench.Run),
         ("ranking", "ranking service: leaderboard GET beside nginx, durable score uploads (wrk, nginx)", Ranking.RankingBench.Run),
         ("trackrun", "[frames] [seed] [stage] headless track run: simulated seconds per wall second", TrackRunBench.Run),
+        ("plainrun", "[frames] [warm-up] [--autoplay] the plain run headless: bytes allocated per frame and by what", PlainRunBench.Run),
         ("trackphysics", "[steps] bytes and time of a physics step that spawns nothing", TrackPhysicsBench.Run),
     };
 

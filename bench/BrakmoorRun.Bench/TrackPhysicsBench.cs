@@ -46,7 +46,8 @@ public static class TrackPhysicsBench
 
     private static void Measure(string label, World world, int steps, Action<int>? move)
     {
-        for (int i = 0; i < 200; i++)
+        // Long enough for the runtime to finish optimising the step's code before it is timed.
+        for (int i = 0; i < 20_000; i++)
         {
             move?.Invoke(i);
             world.Physics.Step();

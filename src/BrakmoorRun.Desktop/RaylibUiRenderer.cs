@@ -250,6 +250,8 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Clamped, so filtering at an edge never pulls in the opposite edge (a line atop a hill strip).
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         uploaded = new SpriteTexture(new WeakReference<Sprite>(sprite), texture);
         sprite.HostData = uploaded;
         m_Textures.Add(uploaded);

@@ -2,6 +2,7 @@ using System.Numerics;
 using BrakmoorRun.Content.Localisation;
 using BrakmoorRun.Content.Ui;
 using BrakmoorRun.Game.Modes;
+using BrakmoorRun.Game.Runner;
 using BrakmoorRun.Platform;
 using LocalisationAndTranslation;
 
@@ -24,7 +25,8 @@ public static class RunHud
     public const string SettingsName = "SettingsScreen";
 
     private const float k_Margin = 48f;
-    private const float k_StartTipRise = 700f;
+    // Farther than half the widest canvas (a 16:9 window is 3413 units wide) plus the panel.
+    private const float k_StartTipAway = 2500f;
 
     public static readonly Color HudPanel = UiPalette.Panel.WithAlpha(0.82f);
 
@@ -37,6 +39,7 @@ public static class RunHud
         BuildDisplay(state, root, forced);
         BuildStartTip(state, root, forced);
         BuildCountdown(state, root, countSound, readySound);
+        BuildTutorial(root, forced);
         BuildPauseMenu(state, root, forced);
         BuildSettings(state, root, forced);
         state.winPopup = BuildPopup(state, root, WinPopupName, LocalisationKeys.Popup.WinTitle, UiPalette.Accent, forced);
@@ -125,7 +128,7 @@ public static class RunHud
     {
         UiRect tip = UiBuilder.Element(root, StartTipName, 0, -230, 1280, 170);
         tip.Anchor(UiAnchor.Top);
-        UiImage panel = UiBuilder.Panel(tip.Node, "Panel", 0, k_StartTipRise, 1280, 170, UiPalette.PanelRaised.WithAlpha(0.92f));
+        UiImage panel = UiBuilder.Panel(tip.Node, "Panel", k_StartTipAway, 0, 1280, 170, UiPalette.PanelRaised.WithAlpha(0.92f));
         panel.raycastTarget = false;
         TextLabel text = UiBuilder.Label(panel.Node, "Text", "Swipe to move", 0, 0, 1220, 150, 40f, UiPalette.TextLight);
         text.Rect().Stretch(30, 10, 30, 10);
@@ -135,16 +138,16 @@ public static class RunHud
         state.startTipAnimator = animator;
     }
 
-    /// <summary>"Hidden" holds the panel above the screen; "ShowStartTip" drops it in, holds it for a few seconds and lifts it out.</summary>
+    /// <summary>"Hidden" holds the panel off to the right; "ShowStartTip" slides it in, holds it for a few seconds and slides it out to the left.</summary>
     public static AnimatorController StartTipController()
     {
         var controller = new AnimatorController("StartTip");
         AnimatorControllerLayer layer = controller.AddLayer("Base Layer");
-        var up = Vector3.Zero;
-        var down = new Vector3(0, -k_StartTipRise, 0);
-        AnimationClip hidden = new AnimationClip("StartTipHidden", 1f, loop: true).Move("Panel", (0f, up), (1f, up));
+        var shown = new Vector3(-k_StartTipAway, 0, 0);
+        var gone = new Vector3(-2f * k_StartTipAway, 0, 0);
+        AnimationClip hidden = new AnimationClip("StartTipHidden", 1f, loop: true).Move("Panel", (0f, Vector3.Zero), (1f, Vector3.Zero));
         AnimationClip show = new AnimationClip(GameState.StartTipState, 6f, loop: false)
-            .Move("Panel", (0f, up), (0.06f, down), (0.88f, down), (1f, up));
+            .Move("Panel", (0f, Vector3.Zero), (0.06f, shown), (0.9f, shown), (1f, gone));
         AnimatorState hiddenState = layer.AddState("Hidden", hidden);
         AnimatorState showState = layer.AddState(GameState.StartTipState, show);
         layer.DefaultState = hiddenState;
@@ -163,6 +166,40 @@ public static class RunHud
         countdown.readySound = readySound;
         label.SceneObject.SetActive(false);
         state.countdown = countdown;
+    }
+
+    /// <summary>
+    /// The "Tutorial" overlay the runner shows at tutorial obstacles: one prompt per move waiting off
+    /// screen; each prompt state brings its own in and nudges it the way the finger should go.
+    /// </summary>
+    private static void BuildTutorial(SceneNode root, List<LocalisedText?> forced)
+    {
+        const float k_Away = 6000f;
+        UiRect overlay = UiBuilder.Fill(root, GameState.TutorialName);
+        (string Node, string State, string Arrow, string Key, string Text, Vector3 Nudge)[] prompts =
+        {
+            ("PromptLeft", "TutorialLeft", "\u2190", LocalisationKeys.Tutorial.Left, "Swipe left", new Vector3(-70, 0, 0)),
+            ("PromptRight", "TutorialRight", "\u2192", LocalisationKeys.Tutorial.Right, "Swipe right", new Vector3(70, 0, 0)),
+            ("PromptUp", "TutorialUp", "\u2191", LocalisationKeys.Tutorial.Jump, "Swipe up to jump", new Vector3(0, 70, 0)),
+            ("PromptDown", "TutorialDown", "\u2193", LocalisationKeys.Tutorial.Roll, "Swipe down to slide", new Vector3(0, -70, 0)),
+        };
+        var controller = new AnimatorController("TutorialPrompts");
+        AnimatorControllerLayer layer = controller.AddLayer("Base Layer");
+        layer.DefaultState = layer.AddState("Hidden", null);
+        foreach ((string node, string stateName, string arrow, string key, string text, Vector3 nudge) in prompts)
+        {
+            UiImage panel = UiBuilder.Panel(overlay.Node, node, 0, -60 + k_Away, 980, 440, UiPalette.Panel.WithAlpha(0.88f));
+            panel.raycastTarget = false;
+            UiBuilder.Label(panel.Node, "Arrow", arrow, 0, 70, 300, 240, 220f, UiPalette.Primary, bold: true);
+            TextLabel label = UiBuilder.Label(panel.Node, "Text", text, 0, -130, 920, 100, UiPalette.HeadingText, UiPalette.TextLight, bold: true);
+            forced.Add(label.Localise(key));
+            var clip = new AnimationClip(stateName, 0.9f, loop: true);
+            clip.Move(node, (0f, new Vector3(0, -k_Away, 0)), (0.6f, new Vector3(0, -k_Away, 0) + nudge), (1f, new Vector3(0, -k_Away, 0)));
+            layer.AddState(stateName, clip);
+        }
+        overlay.SceneObject.AddComponent<Animator>().controller = controller;
+        overlay.SceneObject.AddComponent<Tutorial>();
+        overlay.SceneObject.SetActive(false);
     }
 
     private static void BuildPauseMenu(GameState state, SceneNode root, List<LocalisedText?> forced)

@@ -65,23 +65,40 @@ public static class RunIcons
         return p.X < 0 ? GemBlue : Color.FromHex(0x2AA6C6);
     }));
 
-    public static Sprite Star() => s_Cache.GetOrAdd("star", _ => Paint("icon_star", p =>
+    public static Sprite Star() => s_Cache.GetOrAdd("star", _ =>
     {
-        float angle = MathF.Atan2(p.X, -p.Y);
-        float sector = MathF.PI * 2f / 5f;
-        float a = MathF.Abs(((angle % sector) + sector) % sector - sector * 0.5f);
-        // Radius of a five-pointed star's outline at this angle, between the points and the notches.
-        float outer = 0.95f;
-        float inner = 0.42f;
-        float t = a / (sector * 0.5f);
-        float radius = inner + (outer - inner) * (1f - t) * (1f - t);
-        float d = p.Length();
-        if (d > radius)
+        // Ten corners, alternating between the points and the notches, the top point upwards.
+        var corners = new Vector2[10];
+        for (int i = 0; i < corners.Length; i++)
         {
-            return default;
+            float radius = i % 2 == 0 ? 0.98f : 0.42f;
+            float angle = MathF.PI * i / 5f;
+            corners[i] = new Vector2(MathF.Sin(angle) * radius, -MathF.Cos(angle) * radius + 0.08f);
         }
-        return d < radius * 0.55f ? Color.FromHex(0xFFC1E0) : StarPink;
-    }));
+        return Paint("icon_star", p =>
+        {
+            if (!Inside(corners, p))
+            {
+                return default;
+            }
+            return p.Length() < 0.3f ? Color.FromHex(0xFFC1E0) : StarPink;
+        });
+    });
+
+    private static bool Inside(Vector2[] polygon, Vector2 p)
+    {
+        bool inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            Vector2 a = polygon[i];
+            Vector2 b = polygon[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X)
+            {
+                inside = !inside;
+            }
+        }
+        return inside;
+    }
 
     public static Sprite Heart() => s_Cache.GetOrAdd("heart", _ => Paint("icon_heart", p =>
     {

@@ -1,23 +1,21 @@
-using System.Collections;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Content.PlainRun;
 
 /// <summary>
-/// Enters a chosen state once the scene has had its first frame (so every component has started,
-/// the camera director included), then removes itself. Used to start a run from the command line.
+/// Enters a chosen state in the scene's first frame, then removes itself; used to start a run from
+/// the command line. Its object is added after the scene's other roots, so its first-run callback
+/// comes after theirs (the camera director's included) and before any camera has been shown: the run
+/// opens on its own camera instead of blending from the selection view.
 /// </summary>
 public sealed class RunStarter : Component
 {
     public GameManager? manager;
     public string stateName = "";
 
-    protected override void OnStart() => StartTask(SwitchAfterFirstFrame());
-
-    private IEnumerator SwitchAfterFirstFrame()
+    protected override void OnStart()
     {
-        yield return null;
         GameManager? target = manager ?? GameManager.Instance;
         if (target == null)
         {

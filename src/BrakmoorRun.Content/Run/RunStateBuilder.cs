@@ -2,6 +2,7 @@ using System.Numerics;
 using BrakmoorRun.Content.Audio;
 using BrakmoorRun.Content.Characters;
 using BrakmoorRun.Content.Localisation;
+using BrakmoorRun.Content.Themes;
 using BrakmoorRun.Content.Ui;
 using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Game.Runner;
@@ -47,14 +48,13 @@ public static class RunStateBuilder
         library ??= GameAudioLibrary.Shared;
 
         TrackManager track = BuildTrack(settings);
-        (CharacterInputController runner, Animator cameraRig, VirtualCamera camPlayer) = BuildRunner(settings, track, hooks, library);
+        (CharacterInputController runner, VirtualCamera camPlayer) = BuildRunner(settings, track, hooks, library);
         Director director = BuildCameras(camPlayer);
         CameraRaycastCheck obstruction = director.SceneObject.AddComponent<CameraRaycastCheck>();
         obstruction.target = runner.characterCollider!.Node;
 
         GameState state = BuildState(settings, mainMenuState, track, runner, library);
         GameOverStandInState gameOver = BuildGameOver(track);
-        _ = cameraRig;
 
         var content = new RunContent { State = state, GameOver = gameOver, Director = director, Track = track, Runner = runner };
         content.Roots.Add(track.SceneObject);
@@ -77,19 +77,24 @@ public static class RunStateBuilder
         return track;
     }
 
-    private static (CharacterInputController Runner, Animator CameraRig, VirtualCamera CamPlayer) BuildRunner(StartSettings settings, TrackManager track, RunnerHooks? hooks, GameAudioLibrary library)
+    private static (CharacterInputController Runner, VirtualCamera CamPlayer) BuildRunner(StartSettings settings, TrackManager track, RunnerHooks? hooks, GameAudioLibrary library)
     {
         var root = new SceneObject(RunnerName);
         CharacterInputController controller = root.AddComponent<CharacterInputController>();
         controller.trackManager = track;
-        controller.laneChangeSpeed = 12f;
+        controller.jumpLength = RunnerTuning.JumpLength;
+        controller.jumpHeight = RunnerTuning.JumpHeight;
+        controller.slideLength = RunnerTuning.SlideLength;
+        controller.laneChangeSpeed = RunnerTuning.LaneChangeSpeed;
+        controller.maxLife = RunnerTuning.MaxLife;
+        controller.invincibilityTime = RunnerTuning.InvincibilityTime;
         track.characterController = controller;
 
         var body = new SceneObject("Body");
         body.Node.SetParent(root.Node, false);
         TriggerVolume box = body.AddComponent<TriggerVolume>();
-        box.center = new Vector3(0, 0.9f, 0);
-        box.size = new Vector3(0.7f, 1.8f, 0.6f);
+        box.center = RunnerTuning.BoxCenter;
+        box.size = RunnerTuning.BoxSize;
         CharacterCollider collider = body.AddComponent<CharacterCollider>();
         collider.controller = controller;
         controller.characterCollider = collider;
@@ -106,6 +111,10 @@ public static class RunStateBuilder
         AudioSource voice = model.GetComponent<AudioSource>()!;
         voice.outputAudioMixerGroup = World.HasCurrent ? World.Current.Audio.Mixer.Effects : null;
         controller.character = character;
+        if (settings.Autoplay)
+        {
+            root.AddComponent<AutoplayBot>().runner = controller;
+        }
 
         // The camera rig's pivot rides with the runner's root; its clips turn it about the runner.
         var pivot = new SceneObject("CameraRig");
@@ -124,7 +133,7 @@ public static class RunStateBuilder
         camObject.SetActive(false);
         controller.cameraAnimator = rig;
         controller.cameraBoom = pivot;
-        return (controller, rig, camPlayer);
+        return (controller, camPlayer);
     }
 
     private static Director BuildCameras(VirtualCamera camPlayer)
@@ -160,6 +169,7 @@ public static class RunStateBuilder
     {
         Canvas canvas = UiBuilder.Canvas(GameState.ObjectName, sortOrder: 10);
         GameState state = canvas.SceneObject.AddComponent<GameState>();
+        canvas.SceneObject.AddComponent<RunLook>().look = ThemeCatalog.LookOf(settings.Stage);
         state.mainMenuState = mainMenuState;
         state.trackManager = track;
         state.characterController = runner;
@@ -167,7 +177,6 @@ public static class RunStateBuilder
         state.winningTheme = library.Get(ClipNames.WinningTheme);
         RunHud.Build(state, library.Get(ClipNames.CountdownTick), library.Get(ClipNames.CountdownReady));
         RunHud.Connect(state);
-        _ = settings;
         canvas.SceneObject.SetActive(false);
         return state;
     }

@@ -71,6 +71,7 @@ internal static class DefaultTheme
             m.Box(new Vector3(0, 2.15f, 0), new Vector3(6.1f, 0.16f, 0.16f), p.WoodDark);
             m.Box(new Vector3(0, 1.6f, 0), new Vector3(5.6f, 1.0f, 0.05f), p.AccentAlt);
             m.Box(new Vector3(0, 1.6f, 0.03f), new Vector3(5.0f, 0.25f, 0.02f), p.Accent);
+            m.Box(new Vector3(0, 1.6f, -0.03f), new Vector3(5.0f, 0.25f, 0.02f), p.Accent);
         }, resetPosition: true);
         BorderObstacle fallen = kit.Border("FallenPine", m =>
         {
@@ -185,8 +186,8 @@ internal static class DefaultTheme
         {
             float angle = MathF.Tau * i / 22f + rng.Range(-0.08f, 0.08f);
             float distance = rng.Range(118f, 132f);
-            float height = rng.Range(28f, 52f);
-            float radius = rng.Range(22f, 34f);
+            float height = rng.Range(16f, 30f);
+            float radius = rng.Range(18f, 28f);
             var at = new Vector3(MathF.Sin(angle) * distance, -2f, MathF.Cos(angle) * distance);
             Color rock = Color.Lerp(Color.FromHex(0x7D8DA6), Color.FromHex(0x9AA9BD), rng.Value);
             mesh.Cone(at, radius, height, 6, rock);

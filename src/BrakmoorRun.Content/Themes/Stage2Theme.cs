@@ -78,7 +78,7 @@ internal static class Stage2Theme
             m.Box(new Vector3(0, 1.6f, 0), new Vector3(5.8f, 0.05f, 0.05f), Color.FromHex(0x4D6B73));
             m.Sphere(new Vector3(-1.2f, 1.05f, 0), 0.12f, p.AccentAlt, 5, 3);
             m.Sphere(new Vector3(1.5f, 1.05f, 0), 0.12f, p.Accent, 5, 3);
-        });
+        }, resetPosition: true);
         BorderObstacle cacti = kit.Border("CactusPatch", m =>
         {
             decor.Cactus(m, new Vector3(-1.6f, 0, 0.2f), 0.9f);

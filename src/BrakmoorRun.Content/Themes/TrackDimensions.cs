@@ -2,17 +2,17 @@ namespace BrakmoorRun.Content.Themes;
 
 /// <summary>
 /// The sizes the obstacles are made to: the lanes, and the runner's hit box with its jump and slide.
-/// The runner stands in a box 0.8 wide, 1.6 tall and 0.6 deep on the ground; a slide halves it to
-/// 0.8 tall; a jump raises it by a quarter of its height (0.4) and the body up to 1.2 more at the
-/// apex, over 2 units of track at the lowest speed (more when faster).
+/// The run's runner stands in a box 0.7 wide, 1.8 tall and 0.6 deep on the ground; a slide halves
+/// it to 0.9 tall; a jump raises it by a quarter of its height (0.45) and the body up to 1.2 more at
+/// the apex, over 2 units of track at the lowest speed (more when faster).
 /// </summary>
 internal static class TrackDimensions
 {
     public const float LaneOffset = 1.5f;
     public const float RoadHalfWidth = 2.6f;
 
-    public const float RunnerWidth = 0.8f;
-    public const float RunnerHeight = 1.6f;
+    public const float RunnerWidth = 0.7f;
+    public const float RunnerHeight = 1.8f;
     public const float RunnerDepth = 0.6f;
     public const float JumpHeight = 1.2f;
     public const float JumpLength = 2f;
@@ -20,10 +20,10 @@ internal static class TrackDimensions
     public const float SlideHeight = RunnerHeight * 0.5f;
     public const float SlideLength = 2f;
 
-    /// <summary>A hurdle to be jumped reaches this high: well under the raised box at the apex (1.6).</summary>
+    /// <summary>A hurdle to be jumped reaches this high: just over the box's own raise, well under it at the apex (1.65).</summary>
     public const float HurdleHeight = 0.5f;
 
-    /// <summary>A beam to be slid under starts this high: over the slid box (0.8), under the standing one (1.6).</summary>
+    /// <summary>A beam to be slid under starts this high: over the slid box (0.9), under the standing one (1.8).</summary>
     public const float BeamBottom = 1.0f;
 
     public const float SegmentLength = 30f;

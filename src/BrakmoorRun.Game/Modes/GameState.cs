@@ -22,6 +22,9 @@ public class GameState : AState
     public const string ObjectName = "GameVeskRun";
 
     public const string StartTipState = "ShowStartTip";
+
+    /// <summary>The tutorial overlay, a direct child of the state's object.</summary>
+    public const string TutorialName = "Tutorial";
     public const string LobbyLoop = "lobby_loop";
     private const float k_GameOverDelay = 3f;
 
@@ -187,6 +190,8 @@ public class GameState : AState
         {
             countdown.Pause();
         }
+        // A shown tutorial prompt sets the time scale every frame; it must not lift the pause.
+        SetTutorialRunning(false);
     }
 
     public void Settings()
@@ -199,6 +204,7 @@ public class GameState : AState
     {
         World.Clock.TimeScale = 1f;
         World.Audio.Paused = false;
+        SetTutorialRunning(true);
         pauseMenu?.SceneObject.SetActive(false);
         wholeUI?.SceneObject.SetActive(true);
         if (m_Finished)
@@ -256,6 +262,15 @@ public class GameState : AState
         if (paused)
         {
             Pause();
+        }
+    }
+
+    private void SetTutorialRunning(bool running)
+    {
+        Tutorial? tutorial = Node.Find(TutorialName)?.SceneObject.GetComponent<Tutorial>();
+        if (tutorial != null)
+        {
+            tutorial.Enabled = running;
         }
     }
 

@@ -122,8 +122,10 @@ public sealed class SceneObject
         {
             return own;
         }
-        foreach (SceneNode child in Node.Children)
+        // By index: the children are exposed as a read-only list, whose enumerator would be boxed.
+        for (int i = 0; i < Node.ChildCount; i++)
         {
+            SceneNode child = Node.GetChild(i);
             T? found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
             {
@@ -140,8 +142,10 @@ public sealed class SceneObject
             return;
         }
         GetComponents(results);
-        foreach (SceneNode child in Node.Children)
+        // By index: the children are exposed as a read-only list, whose enumerator would be boxed.
+        for (int i = 0; i < Node.ChildCount; i++)
         {
+            SceneNode child = Node.GetChild(i);
             child.SceneObject.GetComponentsInChildren(results, includeInactive);
         }
     }
@@ -239,8 +243,10 @@ public sealed class SceneObject
     private void SetWorldRecursive(World world)
     {
         World = world;
-        foreach (SceneNode child in Node.Children)
+        // By index: the children are exposed as a read-only list, whose enumerator would be boxed.
+        for (int i = 0; i < Node.ChildCount; i++)
         {
+            SceneNode child = Node.GetChild(i);
             child.SceneObject.SetWorldRecursive(world);
         }
     }

@@ -220,8 +220,9 @@ public sealed partial class World : IDisposable
         {
             return obj;
         }
-        foreach (SceneNode child in obj.Node.Children)
+        for (int i = 0; i < obj.Node.ChildCount; i++)
         {
+            SceneNode child = obj.Node.GetChild(i);
             SceneObject? found = FindActive(child.SceneObject, name);
             if (found != null)
             {

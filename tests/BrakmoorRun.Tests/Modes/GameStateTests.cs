@@ -1,5 +1,9 @@
 using BrakmoorRun.Content.Audio;
+using System.Numerics;
 using BrakmoorRun.Game.Flow;
+using BrakmoorRun.Game.Modes;
+using BrakmoorRun.Game.Runner;
+using BrakmoorRun.Game.Track;
 using BrakmoorRun.Game.Screens;
 using BrakmoorRun.Platform;
 using LocalisationAndTranslation;
@@ -209,6 +213,26 @@ public sealed class GameStatePauseTests : IDisposable
         Assert.Equal(m_F.Track.minSpeed, m_F.Track.Speed, 1);
     }
 
+    [Fact]
+    public void A_shown_tutorial_prompt_does_not_lift_the_pause()
+    {
+        var tutorial = m_F.State.Node.Find(GameState.TutorialName)!.SceneObject.GetComponent<Tutorial>()!;
+        TutorialObstacle obstacle = m_F.T.World.CreateObject("TutorialVolume").AddComponent<TutorialObstacle>();
+        obstacle.movement = MovementType.Jump;
+        obstacle.Node.Position = m_F.Runner.characterCollider!.Node.Position + new Vector3(0, 0, 7.5f);
+        tutorial.Show(m_F.Runner.characterCollider, obstacle);
+        m_F.T.Step();
+        Assert.Equal(0.5f, m_F.T.Clock.TimeScale, 2);
+
+        m_F.State.Pause();
+        m_F.T.Step(10);
+        Assert.Equal(0f, m_F.T.Clock.TimeScale);
+
+        m_F.State.Resume();
+        m_F.T.Step();
+        Assert.Equal(0.5f, m_F.T.Clock.TimeScale, 2);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
@@ -257,5 +281,23 @@ public sealed class GameStatePauseTests : IDisposable
         public Action? onActivate;
 
         protected override void OnActivate() => onActivate?.Invoke();
+    }
+}
+
+public sealed class DirectRunStartTests : IDisposable
+{
+    private readonly RunSceneFixture m_F = new();
+
+    public void Dispose() => m_F.Dispose();
+
+    [Fact]
+    public void Started_from_the_command_line_the_run_opens_on_its_own_camera_without_a_blend()
+    {
+        m_F.T.Step();
+        CameraBrain brain = Director.instance!.brain!;
+        Assert.Same(Director.instance.camPlayer, brain.ActiveVirtualCamera);
+        Assert.False(brain.IsBlending);
+        Assert.Same(m_F.State.SceneObject, m_F.T.World.Find(GameState.ObjectName));
+        Assert.False(m_F.Manager.states[0].SceneObject.ActiveSelf);
     }
 }

@@ -138,4 +138,29 @@ public sealed class ObstaclePlacementTests : IDisposable
         Assert.Equal(0, noTemplates.ObstaclesTransform.ChildCount);
         Assert.Equal(0, noTemplates.CollectiblesTransform.ChildCount);
     }
+
+    [Fact]
+    public void ImpactPlaysTheObstaclesAnimationAndSwapsInItsSoundWithoutLooping()
+    {
+        var template = TrackFixture.Obstacle<AllLaneObstacle>("Wall");
+        var bump = new AudioClip("bump", new float[4410], 1, 44100);
+        template.impactedSound = bump;
+        AudioSource source = template.SceneObject.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.loop = true;
+        source.clip = new AudioClip("hum", new float[4410], 1, 44100);
+        var shake = new SceneObject("Shake");
+        shake.Node.SetParent(template.Node, false);
+        shake.AddComponent<AnimationPlayer>().clip = new AnimationClip("shake", 0.5f, false);
+
+        template.Spawn(m_Segment, 0.5f);
+        var clone = Placed()[0].SceneObject.GetComponent<Obstacle>()!;
+        clone.Impacted();
+
+        AudioSource played = clone.SceneObject.GetComponent<AudioSource>()!;
+        Assert.Same(bump, played.clip);
+        Assert.False(played.loop);
+        Assert.True(played.IsPlaying);
+        Assert.True(clone.SceneObject.GetComponentInChildren<AnimationPlayer>()!.IsPlaying);
+    }
 }
