@@ -4,7 +4,7 @@ namespace BrakmoorRun.Content.Characters;
 /// The runner's designer values, chosen to feel right between 10 and 30 units per second: a jump
 /// or slide lasts 0.6 s at the lowest speed and 0.4 s at the highest, a lane change about 0.15 s,
 /// and the body keeps up with the jump's arc at every speed. The obstacles' heights are made for
-/// the 1.6-unit hit box and these moves (Themes/TrackDimensions).
+/// the 1.8-unit hit box and these moves (Themes/TrackDimensions).
 /// </summary>
 public static class RunnerTuning
 {
@@ -15,7 +15,7 @@ public static class RunnerTuning
     public const int MaxLife = 3;
     public const float InvincibilityTime = 10f;
 
-    /// <summary>The standing hit box: 0.8 wide, 1.6 tall, 0.6 deep, standing on the ground.</summary>
-    public static readonly System.Numerics.Vector3 BoxSize = new(0.8f, 1.6f, 0.6f);
-    public static readonly System.Numerics.Vector3 BoxCenter = new(0f, 0.8f, 0f);
+    /// <summary>The standing hit box: 0.7 wide, 1.8 tall, 0.6 deep, standing on the ground.</summary>
+    public static readonly System.Numerics.Vector3 BoxSize = new(0.7f, 1.8f, 0.6f);
+    public static readonly System.Numerics.Vector3 BoxCenter = new(0f, 0.9f, 0f);
 }

@@ -36,6 +36,10 @@ public static class DemoRunScene
         SceneObject trackObject = TemplateParts.Child(root, "TrackManager");
         var track = trackObject.AddComponent<TrackManager>();
         track.selectedStage = stage;
+        if (settings.MaxSegments is int maxSegments)
+        {
+            track.maxSegments = maxSegments;
+        }
         trackObject.AddComponent<AudioSource>().playOnAwake = false;
         SceneObject mountains = ThemeCatalog.Mountains();
         mountains.Node.SetParent(root.Node, false);

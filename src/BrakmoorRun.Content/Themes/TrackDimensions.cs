@@ -4,7 +4,7 @@ namespace BrakmoorRun.Content.Themes;
 /// The sizes the obstacles are made to: the lanes, and the runner's hit box with its jump and slide.
 /// The run's runner stands in a box 0.7 wide, 1.8 tall and 0.6 deep on the ground; a slide halves
 /// it to 0.9 tall; a jump raises it by a quarter of its height (0.45) and the body up to 1.2 more at
-/// the apex, over 2 units of track at the lowest speed (more when faster).
+/// the apex, over 6 units of track at the lowest speed and 12 at the highest (Characters/RunnerTuning).
 /// </summary>
 internal static class TrackDimensions
 {
@@ -15,10 +15,10 @@ internal static class TrackDimensions
     public const float RunnerHeight = 1.8f;
     public const float RunnerDepth = 0.6f;
     public const float JumpHeight = 1.2f;
-    public const float JumpLength = 2f;
+    public const float JumpLength = Characters.RunnerTuning.JumpLength;
     public const float JumpBoxRaise = RunnerHeight * 0.25f;
     public const float SlideHeight = RunnerHeight * 0.5f;
-    public const float SlideLength = 2f;
+    public const float SlideLength = Characters.RunnerTuning.SlideLength;
 
     /// <summary>A hurdle to be jumped reaches this high: just over the box's own raise, well under it at the apex (1.65).</summary>
     public const float HurdleHeight = 0.5f;
