@@ -102,7 +102,10 @@ public sealed class AutoplayBot : Component
         float lead = frameDistance * (k_SwipeFrames - 1) + 0.1f;
         float laneDistance = speed * track.laneOffset / MathF.Max(r.laneChangeSpeed, 0.1f) + frameDistance * k_SwipeFrames;
 
-        Plan(lane, laneDistance, out float stayReach, out int bestLane, out float bestReach);
+        // In the air a bar ahead must also leave room to come down before it.
+        float height = r.characterCollider != null ? r.characterCollider.Node.LocalPosition.Y : 0f;
+        float landing = height / MathF.Max(r.laneChangeSpeed, 0.1f) * speed * 2f;
+        Plan(lane, laneDistance, landing, out float stayReach, out int bestLane, out float bestReach);
         // A lane shut by a wall ahead is left at the first chance, not at the last one.
         bool shut = FreeDistance(lane) < horizon;
         if (bestLane != lane && (bestReach > stayReach + k_Cell || (shut && bestReach >= stayReach)))
@@ -135,6 +138,16 @@ public sealed class AutoplayBot : Component
             {
                 Swipe(SwipeDirection.Up);
             }
+            else if (r.IsJumping && middle - lead - frameDistance * k_SwipeFrames <= length * 0.5f)
+            {
+                // The jump under way comes down on this bar: a slide ends it and a fresh jump is timed for the bar.
+                float highUntil = length * 0.95f - (track.WorldDistance - r.JumpStartDistance);
+                if (b.end > highUntil)
+                {
+                    Swipe(SwipeDirection.Down);
+                    Swipe(SwipeDirection.Up);
+                }
+            }
             return;
         }
 
@@ -144,8 +157,15 @@ public sealed class AutoplayBot : Component
         {
             return;
         }
-        // Coming down from a jump takes a moment before the box is low enough.
-        float fall = r.characterCollider != null ? r.characterCollider.Node.LocalPosition.Y / MathF.Max(r.laneChangeSpeed, 0.1f) * speed : 0f;
+        // Coming down from a jump takes a moment before the box is low enough, longer while the body
+        // also travels to the side (both share the same top speed).
+        float fall = 0f;
+        if (r.characterCollider != null)
+        {
+            Vector3 body = r.characterCollider.Node.LocalPosition;
+            float way = Vector3.Distance(body, new Vector3(r.TargetPosition.X, 0f, body.Z));
+            fall = body.Y > 0.01f ? way / MathF.Max(r.laneChangeSpeed, 0.1f) * speed : 0f;
+        }
         float trigger = MathF.Min(2.0f, slideLength - (b.end - b.start) - 0.5f) + lead + fall * 1.25f + frameDistance * 2f;
         if (b.start <= trigger)
         {
@@ -163,7 +183,7 @@ public sealed class AutoplayBot : Component
     /// its lane, or starting a lane change now. A lane change needs both lanes clear for as long as
     /// it takes; walls never can be passed, bars only by staying in the lane and jumping or sliding.
     /// </summary>
-    private void Plan(int lane, float laneDistance, out float stayReach, out int bestLane, out float bestReach)
+    private void Plan(int lane, float laneDistance, float landing, out float stayReach, out int bestLane, out float bestReach)
     {
         int n = Math.Min(k_MaxCells, (int)(horizon / k_Cell));
         FillGrid(n);
@@ -200,7 +220,8 @@ public sealed class AutoplayBot : Component
         for (int side = -1; side <= 1; side += 2)
         {
             int target = lane + side;
-            if (target < 0 || target >= k_Lanes || transit >= n || !Clear(lane, 0, transit) || !Clear(target, 0, transit))
+            int now = Math.Min(n - 1, transit + (int)MathF.Ceiling(landing / k_Cell));
+            if (target < 0 || target >= k_Lanes || transit >= n || !Clear(lane, 0, now) || !Clear(target, 0, now))
             {
                 continue;
             }
