@@ -92,10 +92,10 @@ public static class RunHud
         state.itemClass2Count = counts[1];
         state.itemClass3Count = counts[2];
 
-        // Lives, top centre.
-        UiImage livesPanel = UiBuilder.Panel(whole.Node, "Lives", 0, -k_Margin, 400, 130, HudPanel);
+        // Lives, top right under the buttons: a centred panel would meet them in a portrait window.
+        UiImage livesPanel = UiBuilder.Panel(whole.Node, "Lives", -k_Margin, -k_Margin - 170 - 24, 400, 130, HudPanel);
         livesPanel.raycastTarget = false;
-        livesPanel.Rect().Anchor(UiAnchor.Top);
+        livesPanel.Rect().Anchor(UiAnchor.TopRight);
         var hearts = new UiImage[3];
         for (int i = 0; i < hearts.Length; i++)
         {
@@ -126,12 +126,14 @@ public static class RunHud
 
     private static void BuildStartTip(GameState state, SceneNode root, List<LocalisedText?> forced)
     {
-        UiRect tip = UiBuilder.Element(root, StartTipName, 0, -230, 1280, 170);
+        // Below the countdown and narrower than the portrait canvas, so it covers neither the counters nor the digits.
+        UiRect tip = UiBuilder.Element(root, StartTipName, 0, -780, 960, 170);
         tip.Anchor(UiAnchor.Top);
-        UiImage panel = UiBuilder.Panel(tip.Node, "Panel", k_StartTipAway, 0, 1280, 170, UiPalette.PanelRaised.WithAlpha(0.92f));
+        UiImage panel = UiBuilder.Panel(tip.Node, "Panel", k_StartTipAway, 0, 960, 170, UiPalette.PanelRaised.WithAlpha(0.92f));
         panel.raycastTarget = false;
         TextLabel text = UiBuilder.Label(panel.Node, "Text", "Swipe to move", 0, 0, 1220, 150, 40f, UiPalette.TextLight);
         text.Rect().Stretch(30, 10, 30, 10);
+        text.wordWrap = true;
         forced.Add(text.Localise(LocalisationKeys.Hud.StartTip));
         Animator animator = tip.SceneObject.AddComponent<Animator>();
         animator.controller = StartTipController();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace BrakmoorRun.Platform;
@@ -104,11 +105,54 @@ public sealed class CloneMap
         return copy;
     }
 
-    private void CopyFields(Component source, Component target)
+    private void CopyFields(Component source, Component target) => ComponentTypeInfo.Get(source.GetType()).CopyFields(source, target, this);
+
+    /// <summary>
+    /// Builds the copier of a component type's designer fields: plain values and shared assets are
+    /// assigned directly, anything that may point into the template goes through <see cref="RemapValue"/>.
+    /// Compiled once per type, since spawning clones templates in the middle of a run.
+    /// </summary>
+    internal static Action<Component, Component, CloneMap> CompileCopier(Type type, FieldInfo[] fields)
     {
-        foreach (FieldInfo field in ComponentTypeInfo.Get(source.GetType()).CopiedFields)
+        ParameterExpression source = Expression.Parameter(typeof(Component), "source");
+        ParameterExpression target = Expression.Parameter(typeof(Component), "target");
+        ParameterExpression map = Expression.Parameter(typeof(CloneMap), "map");
+        ParameterExpression typedSource = Expression.Variable(type, "s");
+        ParameterExpression typedTarget = Expression.Variable(type, "t");
+        var body = new List<Expression>
         {
-            field.SetValue(target, RemapValue(field.GetValue(source)));
+            Expression.Assign(typedSource, Expression.Convert(source, type)),
+            Expression.Assign(typedTarget, Expression.Convert(target, type)),
+        };
+        MethodInfo remap = typeof(CloneMap).GetMethod(nameof(RemapValue))!;
+        foreach (FieldInfo field in fields)
+        {
+            Expression value = Expression.Field(typedSource, field);
+            if (NeedsRemap(field.FieldType))
+            {
+                value = Expression.Convert(Expression.Call(map, remap, Expression.Convert(value, typeof(object))), field.FieldType);
+            }
+            body.Add(Expression.Assign(Expression.Field(typedTarget, field), value));
         }
+        return Expression.Lambda<Action<Component, Component, CloneMap>>(Expression.Block(new[] { typedSource, typedTarget }, body), source, target, map).Compile();
+    }
+
+    // Value types, strings and sealed asset types can never refer into a template's hierarchy.
+    private static bool NeedsRemap(Type type)
+    {
+        if (type.IsValueType || type == typeof(string))
+        {
+            return false;
+        }
+        if (type.IsArray || typeof(IList).IsAssignableFrom(type) || type == typeof(object))
+        {
+            return true;
+        }
+        if (typeof(SceneObject).IsAssignableFrom(type) || typeof(SceneNode).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type))
+        {
+            return true;
+        }
+        // An unsealed type could hold a derived value that is a scene reference; only sealed ones are safe.
+        return !type.IsSealed || type.IsInterface;
     }
 }

@@ -31,7 +31,13 @@ internal sealed class ComponentTypeInfo
             }
         }
         CopiedFields = fields.ToArray();
+        m_Copier = new Lazy<Action<Component, Component, CloneMap>>(() => CloneMap.CompileCopier(type, CopiedFields));
     }
+
+    private readonly Lazy<Action<Component, Component, CloneMap>> m_Copier;
+
+    /// <summary>Copies the designer fields from a template's component to its clone.</summary>
+    public void CopyFields(Component source, Component target, CloneMap map) => m_Copier.Value(source, target, map);
 
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
