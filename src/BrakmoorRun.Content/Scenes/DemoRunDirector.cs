@@ -125,31 +125,32 @@ public sealed class DemoRunDirector : Component
         livesText.text = "LIVES " + m_ShownLives.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private void Record(SessionReport report)
+    private void Record(SessionReport report) => report.AddRun(Finish());
+
+    /// <summary>Counts the run as over and describes it.</summary>
+    private JsonObject Finish()
     {
-        if (runner == null || track == null || m_RunStart < 0f)
-        {
-            return;
-        }
         m_Recorded = true;
         RunCount++;
         m_SessionSeconds += SecondsSurvived;
-        if (runner.isVictory)
+        if (runner!.isVictory)
         {
             m_Victories++;
         }
-        report.AddRun(new JsonObject
-        {
-            ["gameSecondsSurvived"] = Math.Round(SecondsSurvived, 3),
-            ["lives"] = runner.CurrentLife,
-            ["score"] = track.Score,
-            ["items"] = new JsonArray(runner.Item1Count, runner.Item2Count, runner.Item3Count, runner.Item4Count),
-            ["victory"] = runner.isVictory,
-            ["ended"] = runner.isVictory ? "finish line" : runner.CurrentLife <= 0 ? "lives lost" : m_OutOfTime ? "session time" : "still running",
-            ["distance"] = Math.Round(track.WorldDistance, 1),
-            ["swipes"] = m_Bot?.SwipeCount ?? 0,
-        });
+        return Describe();
     }
+
+    private JsonObject Describe() => new()
+    {
+        ["gameSecondsSurvived"] = Math.Round(SecondsSurvived, 3),
+        ["lives"] = runner!.CurrentLife,
+        ["score"] = track!.Score,
+        ["items"] = new JsonArray(runner.Item1Count, runner.Item2Count, runner.Item3Count, runner.Item4Count),
+        ["victory"] = runner.isVictory,
+        ["ended"] = runner.isVictory ? "finish line" : runner.CurrentLife <= 0 ? "lives lost" : m_OutOfTime ? "session time" : "still running",
+        ["distance"] = Math.Round(track.WorldDistance, 1),
+        ["swipes"] = m_Bot?.SwipeCount ?? 0,
+    };
 
     private void Fill(SessionReport report)
     {
@@ -157,13 +158,14 @@ public sealed class DemoRunDirector : Component
         {
             return;
         }
-        // A run still going when the session ends counts as far as it got.
-        if (!m_Recorded && m_RunStart >= 0f)
+        // A run still going when the report is written counts as far as it got, without ending it.
+        bool running = !m_Recorded && m_RunStart >= 0f && runner != null;
+        if (running)
         {
-            Record(report);
+            report.AddRun(Describe());
         }
         report.Set("gameSecondsSurvived", Math.Round(SecondsSurvived, 3));
-        report.Set("gameSecondsSurvivedTotal", Math.Round(m_SessionSeconds, 3));
+        report.Set("gameSecondsSurvivedTotal", Math.Round(m_SessionSeconds + (running ? SecondsSurvived : 0f), 3));
         report.Set("victories", m_Victories);
         report.Set("score", track.Score);
         report.Set("distance", Math.Round(track.WorldDistance, 3));

@@ -44,5 +44,33 @@ public class AutoplaySoakTests
         Assert.IsType<GameState>(GameStateOf(t.World));
     }
 
+    [Fact]
+    public void AWonRunIsReportedAndTheNextRunStartsOnATrackOfItsOwn()
+    {
+        AudioFixtures.ForgetPlayerData();
+        using var t = new TestWorld();
+        t.World.Random.FixedSeed = 11;
+        foreach (SceneObject root in DemoRunScene.Build(t.World, new StartSettings { Autoplay = true, Headless = true, MaxSegments = 12 }))
+        {
+            t.World.Add(root);
+        }
+        TrackManager track = TrackManager.Instance!;
+        CharacterInputController runner = track.characterController!;
+
+        t.StepUntil(() => t.World.Report.RunCount == 1, 60 * 120);
+        Assert.True(runner.isVictory);
+        Assert.False(t.World.QuitRequested);
+        t.StepUntil(() => track.IsMoving && !runner.isVictory, 60 * 30);
+
+        System.Text.Json.Nodes.JsonNode report = System.Text.Json.Nodes.JsonNode.Parse(t.World.Report.ToJson(t.World))!;
+        System.Text.Json.Nodes.JsonNode first = report["runs"]![0]!;
+        Assert.True(first["victory"]!.GetValue<bool>());
+        Assert.Equal(3, first["lives"]!.GetValue<int>());
+        Assert.Equal(4, first["items"]!.AsArray().Count);
+        Assert.True(first["gameSecondsSurvived"]!.GetValue<double>() > 20);
+        Assert.True(first["score"]!.GetValue<int>() > 0);
+        Assert.Equal(11 + 7919, t.World.Random.FixedSeed);
+    }
+
     private static object? GameStateOf(World world) => world.Find(StartCountdown.PlainRunObject)?.GetComponent<GameState>();
 }
