@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrakmoorRun.Content.Art;
+using BrakmoorRun.Content.Ui;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Platform;
 
@@ -17,36 +18,45 @@ public static class LoadingScene
 
     private static IReadOnlyList<SceneObject> Build()
     {
-        SceneObject canvas = UiKit.Canvas("LoadingCanvas");
-        canvas.AddComponent<Loading>();
+        Canvas canvas = UiBuilder.Canvas("LoadingCanvas");
+        SceneNode screen = canvas.Node;
+        canvas.SceneObject.AddComponent<Loading>();
 
-        SceneObject background = UiKit.Fill("Background", canvas);
-        UiKit.Image(background, Color.White, SpritePainter.Gradient("loading_sky", 4, 128, Color.FromHex(0x3A7BD5), Color.FromHex(0xF6D8A8)));
+        UiImage background = UiBuilder.Backdrop(screen, "Background", Color.White);
+        background.sprite = SpritePainter.Gradient("loading_sky", 4, 128, Color.FromHex(0x3A7BD5), Color.FromHex(0xF6D8A8));
 
         // Two copies of one tiling strip side by side: moving left by one period looks like no jump.
-        SceneObject clouds = UiKit.Element("Clouds", canvas, new Vector2(0, 0.62f), new Vector2(0, 0.62f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(2 * k_CloudPeriod, 420));
+        UiRect clouds = UiBuilder.Element(screen, "Clouds", 0, 0, 2 * k_CloudPeriod, 420);
+        clouds.anchorMin = clouds.anchorMax = new Vector2(0, 0.62f);
+        clouds.pivot = new Vector2(0, 0.5f);
         Sprite cloudStrip = SpritePainter.CloudStrip("loading_clouds", 540, 210, 11);
-        UiKit.Image(UiKit.Element("CloudsA", clouds, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), Color.White, cloudStrip);
-        UiKit.Image(UiKit.Element("CloudsB", clouds, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), Color.White, cloudStrip);
+        UiImage cloudsA = UiBuilder.Image(clouds.Node, "CloudsA", cloudStrip, 0, 0, 0, 0);
+        cloudsA.preserveAspect = false;
+        cloudsA.Rect().anchorMax = new Vector2(0.5f, 1);
+        cloudsA.Rect().anchorMin = Vector2.Zero;
+        UiImage cloudsB = UiBuilder.Image(clouds.Node, "CloudsB", cloudStrip, 0, 0, 0, 0);
+        cloudsB.preserveAspect = false;
+        cloudsB.Rect().anchorMin = new Vector2(0.5f, 0);
+        cloudsB.Rect().anchorMax = Vector2.One;
 
-        SceneObject foreground = UiKit.Element("Foreground", canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1080 + 4 * k_Swing, 760));
-        UiKit.Image(foreground, Color.White, SpritePainter.Hills("loading_hills", 300, 200, Color.FromHex(0x5E8C4A), Color.FromHex(0x2F5233), 5));
+        UiImage foreground = UiBuilder.Image(screen, "Foreground", SpritePainter.Hills("loading_hills", 300, 200, Color.FromHex(0x5E8C4A), Color.FromHex(0x2F5233), 5), 0, 0, 1080 + 4 * k_Swing, 760);
+        foreground.preserveAspect = false;
+        foreground.Rect().anchorMin = foreground.Rect().anchorMax = new Vector2(0.5f, 0);
+        foreground.Rect().pivot = new Vector2(0.5f, 0);
 
-        SceneObject title = UiKit.At("Title", canvas, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(1000, 200));
-        UiKit.Label(title, "BrakmoorRun", 120, Color.White, bold: true);
+        UiBuilder.Label(screen, "Title", "BrakmoorRun", 0, 576, 1000, 200, 120, Color.White, bold: true);
 
-        SceneObject spinner = UiKit.At("Spinner", canvas, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(140, 140));
-        UiKit.Image(spinner, Color.White, SpritePainter.Spinner("loading_spinner", 96, Color.White));
-        spinner.AddComponent<LoadingIndicator>();
+        UiImage spinner = UiBuilder.Image(screen, "Spinner", SpritePainter.Spinner("loading_spinner", 96, Color.White), 0, -730, 140, 140);
+        spinner.SceneObject.AddComponent<LoadingIndicator>();
 
-        var paralax = canvas.AddComponent<ParalaxLoading>();
-        paralax.background = background;
-        paralax.clouds = clouds;
-        paralax.foreground = foreground;
+        var paralax = canvas.SceneObject.AddComponent<ParalaxLoading>();
+        paralax.background = background.SceneObject;
+        paralax.clouds = clouds.SceneObject;
+        paralax.foreground = foreground.SceneObject;
         paralax.cloudsSpeed = 70f;
         paralax.cloudsReset = -k_CloudPeriod;
         paralax.foregroundSpeed = 25f;
         paralax.foregroundReset = k_Swing;
-        return new[] { canvas };
+        return new[] { canvas.SceneObject };
     }
 }

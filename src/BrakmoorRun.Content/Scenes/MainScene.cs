@@ -1,8 +1,8 @@
-using System.Numerics;
 using BrakmoorRun.Content.Art;
 using BrakmoorRun.Content.Audio;
 using BrakmoorRun.Content.Localisation;
 using BrakmoorRun.Content.PlainRun;
+using BrakmoorRun.Content.Ui;
 using BrakmoorRun.Game.Ranking;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Game.Screens;
@@ -25,46 +25,47 @@ public static class MainScene
         var network = new SceneObject("ZarnNetwork");
         network.AddComponent<ZarnNetwork>().urlOverride = settings.RankingUrl;
         roots.Add(network);
+        // The translator comes before the screens, so their widgets find it when they register.
+        roots.Add(LocalisationSetup.CreateTranslator().SceneObject);
 
         var managerObject = new SceneObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();
-        roots.Add(managerObject);
-        LocalisationSetup.CreateTranslator(managerObject.Node);
-
         var states = new List<AState> { BuildTitle(roots) };
         // The plain run; its main-menu button leads to the title until the menu exists.
         RunContent run = RunStateBuilder.Build(settings, TitleState.StateName, RunHooks.Create());
         roots.AddRange(run.Roots);
         states.Add(run.State);
         states.Add(run.GameOver);
+        manager.states = states.ToArray();
+        // The manager joins last: entering a state starts tasks on that state's object, which must be live.
+        roots.Add(managerObject);
         if (settings.StartState != null)
         {
             roots.Add(RunHooks.Starter(manager, settings.StartState));
         }
-        manager.states = states.ToArray();
         return roots;
     }
 
     private static TitleState BuildTitle(List<SceneObject> roots)
     {
-        SceneObject canvas = UiKit.Canvas("TitleCanvas");
-        canvas.SetActive(false);
-        roots.Add(canvas);
-        UiKit.Image(UiKit.Fill("Background", canvas), Color.White, SpritePainter.Gradient("title_sky", 4, 128, Color.FromHex(0x2B5BA8), Color.FromHex(0xF2C27B)));
-        UiKit.Image(UiKit.Element("Hills", canvas, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 700)), Color.White,
-            SpritePainter.Hills("title_hills", 300, 200, Color.FromHex(0x5E8C4A), Color.FromHex(0x2F5233), 9));
-        UiKit.Label(UiKit.At("Title", canvas, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(1000, 220)), "BrakmoorRun", 140, Color.White, bold: true);
-        UiKit.Label(UiKit.At("Tagline", canvas, new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(1000, 80)), "Run, jump, slide", 56, Color.FromHex(0xFFF4DC))
+        Canvas canvas = UiBuilder.Canvas("TitleCanvas");
+        SceneNode screen = canvas.Node;
+        canvas.SceneObject.SetActive(false);
+        roots.Add(canvas.SceneObject);
+        UiImage sky = UiBuilder.Backdrop(screen, "Background", Color.White);
+        sky.sprite = SpritePainter.Gradient("title_sky", 4, 128, Color.FromHex(0x2B5BA8), Color.FromHex(0xF2C27B));
+        UiImage hills = UiBuilder.Image(screen, "Hills", SpritePainter.Hills("title_hills", 300, 200, Color.FromHex(0x5E8C4A), Color.FromHex(0x2F5233), 9), 0, 0, 0, 700);
+        hills.preserveAspect = false;
+        hills.Rect().StretchWidth(700, UiAnchor.Bottom);
+
+        UiBuilder.Label(screen, "Title", "BrakmoorRun", 0, 340, 1000, 220, 140, Color.White, bold: true);
+        UiBuilder.Label(screen, "Tagline", "Run, jump, slide", 0, 190, 1000, 80, 56, Color.FromHex(0xFFF4DC))
             .Localise(LocalisationKeys.Menu.Tagline);
+        UiButton play = UiBuilder.Button(screen, "PlayButton", "PLAY", 0, -190, 520, 170, fontSize: 72);
+        play.GetComponentInChildren<TextLabel>()!.Localise(LocalisationKeys.Menu.Play);
 
-        SceneObject play = UiKit.At("PlayButton", canvas, new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(520, 170));
-        UiImage face = UiKit.Image(play, Color.FromHex(0xF28C28));
-        var button = play.AddComponent<UiButton>();
-        button.targetGraphic = face;
-        UiKit.Label(UiKit.Fill("Label", play), "PLAY", 72, Color.White, bold: true).Localise(LocalisationKeys.Menu.Play);
-
-        var state = canvas.AddComponent<TitleState>();
-        state.playButton = button;
+        var state = canvas.SceneObject.AddComponent<TitleState>();
+        state.playButton = play;
         return state;
     }
 }
