@@ -36,6 +36,9 @@ public static class MainScene
         roots.AddRange(run.Roots);
         states.Add(run.State);
         states.Add(run.GameOver);
+        var reporter = new SceneObject("RunReport");
+        reporter.AddComponent<RunReport>().state = run.State;
+        roots.Add(reporter);
         manager.states = states.ToArray();
         // The manager joins last: entering a state starts tasks on that state's object, which must be live.
         roots.Add(managerObject);

@@ -1,0 +1,82 @@
+using System.Text.Json.Nodes;
+using BrakmoorRun.Game.Modes;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Content.PlainRun;
+
+/// <summary>
+/// Puts each plain run into the session report: one "runs" entry when a run ends, and the last run's
+/// score, distance, segments and survival time when the report is written.
+/// </summary>
+public sealed class RunReport : Component
+{
+    public GameState? state;
+
+    private float m_RunStart = -1f;
+    private float m_RunEnd = -1f;
+    private bool m_Recorded;
+
+    private float SecondsSurvived => m_RunStart < 0f ? 0f : (m_RunEnd >= 0f ? m_RunEnd : World.Clock.Time) - m_RunStart;
+
+    protected override void OnActivate() => World.Report.Writing += Fill;
+
+    protected override void OnDeactivate() => World.Report.Writing -= Fill;
+
+    protected override void OnUpdate()
+    {
+        if (state?.trackManager is not { } track)
+        {
+            return;
+        }
+        if (!state.IsFinished)
+        {
+            if (m_Recorded)
+            {
+                // A new run has begun.
+                m_Recorded = false;
+                m_RunStart = -1f;
+                m_RunEnd = -1f;
+            }
+            if (m_RunStart < 0f && track.IsMoving)
+            {
+                m_RunStart = World.Clock.Time;
+            }
+            return;
+        }
+        if (!m_Recorded && m_RunStart >= 0f)
+        {
+            m_Recorded = true;
+            m_RunEnd = World.Clock.Time;
+            World.Report.AddRun(Describe());
+        }
+    }
+
+    private JsonObject Describe()
+    {
+        var runner = state!.characterController!;
+        return new JsonObject
+        {
+            ["gameSecondsSurvived"] = Math.Round(SecondsSurvived, 3),
+            ["lives"] = runner.CurrentLife,
+            ["score"] = state.trackManager!.Score,
+            ["items"] = new JsonArray(runner.Item1Count, runner.Item2Count, runner.Item3Count, runner.Item4Count),
+            ["victory"] = runner.isVictory,
+        };
+    }
+
+    private void Fill(SessionReport report)
+    {
+        if (state?.trackManager is not { } track || m_RunStart < 0f)
+        {
+            return;
+        }
+        report.Set("gameSecondsSurvived", Math.Round(SecondsSurvived, 3));
+        report.Set("score", track.Score);
+        report.Set("distance", Math.Round(track.WorldDistance, 3));
+        report.Set("segmentsSpawned", track.segmentCount);
+        if (state.characterController is { } runner)
+        {
+            report.Set("lives", runner.CurrentLife);
+        }
+    }
+}
