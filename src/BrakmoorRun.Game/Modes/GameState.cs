@@ -58,6 +58,9 @@ public class GameState : AState
 
     protected bool m_Finished;
 
+    /// <summary>A resume's countdown is in progress; the track starts when it is over.</summary>
+    private bool m_WaitingToStart;
+
     private readonly NumberText m_ScoreText = new();
     private readonly NumberText m_MultiplierText = new();
     private readonly NumberText m_Item1Text = new();
@@ -90,6 +93,7 @@ public class GameState : AState
         winPopup?.SetActive(false);
         startTipAnimator?.Play(StartTipState);
         m_Finished = false;
+        m_WaitingToStart = false;
         SetButtonsInteractable(true);
         trackManager?.Begin();
     }
@@ -214,6 +218,16 @@ public class GameState : AState
         if (countdown != null && countdown.SceneObject.ActiveInHierarchy)
         {
             countdown.Unpause();
+            if (!m_WaitingToStart)
+            {
+                // The intro's count: only the runner's animation reaching its running state starts
+                // the track, so it has to play on; no resume task is there to start it.
+                Animator? animator = characterController?.character?.animator;
+                if (animator != null)
+                {
+                    animator.Enabled = true;
+                }
+            }
             return;
         }
         StartTask(WaitToStart());
@@ -221,6 +235,7 @@ public class GameState : AState
 
     public IEnumerator WaitToStart()
     {
+        m_WaitingToStart = true;
         if (countdown != null)
         {
             countdown.StartCountdown();
@@ -229,6 +244,7 @@ public class GameState : AState
                 yield return null;
             }
         }
+        m_WaitingToStart = false;
         trackManager?.StartMove(true);
     }
 

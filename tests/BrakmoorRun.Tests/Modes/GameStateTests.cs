@@ -166,13 +166,15 @@ public sealed class GameStatePauseTests : IDisposable
     public void Dispose() => m_F.Dispose();
 
     [Fact]
-    public void Pause_during_a_countdown_freezes_it_and_resume_continues_it()
+    public void Pause_during_the_intros_countdown_freezes_it_and_resume_continues_it_to_a_moving_track()
     {
-        m_F.State.StartCountdown();
+        // The first count of a run comes from the intro; the track starts only when the runner's
+        // animation reaches its running state, so the resumed animation must carry on to it.
+        m_F.T.StepUntil(() => m_F.Countdown.SceneObject.ActiveSelf, 600);
         m_F.T.StepSeconds(1.6f, 0.1f);
         float left = m_F.Countdown.Value;
+        Assert.False(m_F.Track.IsMoving);
 
-        m_F.State.pauseButton!.interactable = true;
         m_F.State.Pause();
         Assert.Equal(0f, m_F.T.Clock.TimeScale);
         Assert.True(m_F.State.pauseMenu!.SceneObject.ActiveSelf);
@@ -188,7 +190,9 @@ public sealed class GameStatePauseTests : IDisposable
         // Continued from where it stood, not started over.
         Assert.InRange(m_F.Countdown.Value, left - 0.05f, left);
         m_F.T.StepUntil(() => !m_F.Countdown.SceneObject.ActiveSelf, 200);
-        Assert.False(m_F.Track.IsMoving);
+        m_F.T.StepUntil(() => m_F.Track.IsMoving, 120);
+        Assert.Equal(m_F.Track.minSpeed, m_F.Track.Speed, 1);
+        Assert.True(m_F.Runner.character!.animator!.Enabled);
     }
 
     [Fact]
