@@ -61,6 +61,9 @@ public class GameState : AState
     /// <summary>A resume's countdown is in progress; the track starts when it is over.</summary>
     private bool m_WaitingToStart;
 
+    /// <summary>The track was moving when the last pause stopped it.</summary>
+    private bool m_MovingWhenPaused;
+
     private readonly NumberText m_ScoreText = new();
     private readonly NumberText m_MultiplierText = new();
     private readonly NumberText m_Item1Text = new();
@@ -94,6 +97,7 @@ public class GameState : AState
         startTipAnimator?.Play(StartTipState);
         m_Finished = false;
         m_WaitingToStart = false;
+        m_MovingWhenPaused = false;
         SetButtonsInteractable(true);
         trackManager?.Begin();
     }
@@ -184,6 +188,7 @@ public class GameState : AState
         World.Clock.TimeScale = 0f;
         pauseMenu?.SceneObject.SetActive(true);
         wholeUI?.SceneObject.SetActive(false);
+        m_MovingWhenPaused = trackManager != null && trackManager.IsMoving;
         trackManager?.StopMove();
         Animator? animator = characterController?.character?.animator;
         if (animator != null)
@@ -218,15 +223,23 @@ public class GameState : AState
         if (countdown != null && countdown.SceneObject.ActiveInHierarchy)
         {
             countdown.Unpause();
-            if (!m_WaitingToStart)
+            if (m_WaitingToStart)
             {
-                // The intro's count: only the runner's animation reaching its running state starts
-                // the track, so it has to play on; no resume task is there to start it.
-                Animator? animator = characterController?.character?.animator;
-                if (animator != null)
-                {
-                    animator.Enabled = true;
-                }
+                return;
+            }
+            if (m_MovingWhenPaused)
+            {
+                // The running state was entered before the intro's count had gone: its start of the
+                // track is spent, so the end of the count restarts it.
+                StartTask(MoveWhenCounted());
+                return;
+            }
+            // The intro's count: only the runner's animation reaching its running state starts the
+            // track, so it has to play on; no resume task is there to start it.
+            Animator? animator = characterController?.character?.animator;
+            if (animator != null)
+            {
+                animator.Enabled = true;
             }
             return;
         }
@@ -235,14 +248,21 @@ public class GameState : AState
 
     public IEnumerator WaitToStart()
     {
-        m_WaitingToStart = true;
-        if (countdown != null)
+        countdown?.StartCountdown();
+        IEnumerator wait = MoveWhenCounted();
+        while (wait.MoveNext())
         {
-            countdown.StartCountdown();
-            while (countdown.SceneObject.ActiveInHierarchy)
-            {
-                yield return null;
-            }
+            yield return wait.Current;
+        }
+    }
+
+    /// <summary>Waits for the count on show to run out, then starts the track at its minimum speed.</summary>
+    private IEnumerator MoveWhenCounted()
+    {
+        m_WaitingToStart = true;
+        while (countdown != null && countdown.SceneObject.ActiveInHierarchy)
+        {
+            yield return null;
         }
         m_WaitingToStart = false;
         trackManager?.StartMove(true);

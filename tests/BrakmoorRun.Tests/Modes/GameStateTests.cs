@@ -196,6 +196,22 @@ public sealed class GameStatePauseTests : IDisposable
     }
 
     [Fact]
+    public void Pause_in_the_frame_the_track_starts_before_the_intros_count_has_gone_still_resumes_moving()
+    {
+        // The running state's hook starts the track while the last digit of the count is still up.
+        m_F.T.StepUntil(() => m_F.Countdown.SceneObject.ActiveSelf, 600);
+        m_F.T.StepUntil(() => m_F.Track.IsMoving, 600);
+        Assert.True(m_F.Countdown.SceneObject.ActiveSelf);
+        m_F.State.Pause();
+        m_F.T.Step(10);
+
+        m_F.State.Resume();
+        m_F.T.StepUntil(() => !m_F.Countdown.SceneObject.ActiveSelf, 60);
+        m_F.T.StepUntil(() => m_F.Track.IsMoving, 60);
+        Assert.True(m_F.Runner.character!.animator!.Enabled);
+    }
+
+    [Fact]
     public void Pause_while_running_then_resume_costs_a_fresh_countdown_and_restarts_at_minimum_speed()
     {
         m_F.Track.StartMove(true);
