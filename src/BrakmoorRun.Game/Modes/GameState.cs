@@ -188,7 +188,8 @@ public class GameState : AState
         World.Clock.TimeScale = 0f;
         pauseMenu?.SceneObject.SetActive(true);
         wholeUI?.SceneObject.SetActive(false);
-        m_MovingWhenPaused = trackManager != null && trackManager.IsMoving;
+        // A second pause (the settings, the application sent away) finds the track already stopped.
+        m_MovingWhenPaused |= trackManager != null && trackManager.IsMoving;
         trackManager?.StopMove();
         Animator? animator = characterController?.character?.animator;
         if (animator != null)
@@ -211,6 +212,8 @@ public class GameState : AState
 
     public void Resume()
     {
+        bool movingWhenPaused = m_MovingWhenPaused;
+        m_MovingWhenPaused = false;
         World.Clock.TimeScale = 1f;
         World.Audio.Paused = false;
         SetTutorialRunning(true);
@@ -227,7 +230,7 @@ public class GameState : AState
             {
                 return;
             }
-            if (m_MovingWhenPaused)
+            if (movingWhenPaused)
             {
                 // The running state was entered before the intro's count had gone: its start of the
                 // track is spent, so the end of the count restarts it.

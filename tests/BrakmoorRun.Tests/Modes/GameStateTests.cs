@@ -195,8 +195,10 @@ public sealed class GameStatePauseTests : IDisposable
         Assert.True(m_F.Runner.character!.animator!.Enabled);
     }
 
-    [Fact]
-    public void Pause_in_the_frame_the_track_starts_before_the_intros_count_has_gone_still_resumes_moving()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pause_in_the_frame_the_track_starts_before_the_intros_count_has_gone_still_resumes_moving(bool pausedTwice)
     {
         // The running state's hook starts the track while the last digit of the count is still up.
         m_F.T.StepUntil(() => m_F.Countdown.SceneObject.ActiveSelf, 600);
@@ -204,6 +206,11 @@ public sealed class GameStatePauseTests : IDisposable
         Assert.True(m_F.Countdown.SceneObject.ActiveSelf);
         m_F.State.Pause();
         m_F.T.Step(10);
+        if (pausedTwice)
+        {
+            m_F.State.Settings();
+            m_F.T.Step(10);
+        }
 
         m_F.State.Resume();
         m_F.T.StepUntil(() => !m_F.Countdown.SceneObject.ActiveSelf, 60);
