@@ -1,6 +1,10 @@
+using BrakmoorRun.Game.Audio;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Platform;
+using BrakmoorRun.Tests.Audio;
 using BrakmoorRun.Tests.Harness;
+using BrakmoorRun.Tests.Localisation;
+using LocalisationAndTranslation;
 
 namespace BrakmoorRun.Tests.Flow;
 
@@ -169,5 +173,51 @@ public sealed class GameManagerTests : IDisposable
         m.SceneObject.SetActive(true);
         Assert.Equal(new[] { "enter A from none" }, m_Journal);
         Assert.Equal(new[] { "A" }, m.StateStack.Select(s => s.GetName()));
+    }
+    [Fact]
+    public void OnlyASwitchReappliesTheLanguageToTheRegisteredWidgets()
+    {
+        GameManager m = Build("A", "B");
+        var translatorObject = new SceneObject("Translator");
+        GUITranslator translator = translatorObject.AddComponent<GUITranslator>();
+        translator.languageManager = LocalisationFixtures.Languages();
+        translator.localisationManager = new LocalisationManager();
+        m_T.World.Add(translatorObject);
+        var labelObject = new SceneObject("PlayLabel");
+        TextLabel label = labelObject.AddComponent<TextLabel>();
+        label.text = "designer text";
+        LocalisedText localised = labelObject.AddComponent<LocalisedText>();
+        localised.key = "play";
+        m_T.World.Add(labelObject);
+        translator.localisedObjectsInScene.Add(localised);
+
+        m.PushState("B");
+        Assert.Equal("designer text", label.text);
+        m.SwitchState("A");
+        Assert.Equal("Play", label.text);
+    }
+
+    [Fact]
+    public void MusicTasksWaitForThePlayerAndTheStopFadeOutlivesTheState()
+    {
+        GameManager m = Build("A");
+        ProbeState a = State(m, "A");
+        AudioClip theme = AudioFixtures.Constant("theme", 30f);
+        a.StartTask(a.MusicPlay(null, true, 0.8f, 0f));
+        a.StartTask(a.MusicPlay(theme, true, 0.8f, 0f));
+        m_T.Step(3);
+
+        MusicPlayer player = AudioFixtures.CreatePlayer(m_T);
+        bool Playing() => player.Node.Children.Any(c => c.Name == "theme");
+        Assert.False(Playing());
+        m_T.Step();
+        // Started in the first frame the player exists; the clipless request added nothing.
+        Assert.Equal(new[] { "theme" }, player.Node.Children.Select(c => c.Name));
+
+        a.StartTask(a.MusicStop("theme", 1f));
+        // Leaving the state ends its own tasks; the fade belongs to the player.
+        a.SceneObject.SetActive(false);
+        m_T.Step(120);
+        Assert.False(Playing());
     }
 }
