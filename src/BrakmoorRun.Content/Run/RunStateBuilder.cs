@@ -74,6 +74,10 @@ public static class RunStateBuilder
         {
             track.maxSegments = max;
         }
+        // The backdrop the track shows only on the "Default" stage.
+        SceneObject mountains = ThemeCatalog.Mountains();
+        mountains.Node.SetParent(obj.Node, false);
+        track.Mountains = mountains;
         return track;
     }
 
