@@ -35,7 +35,7 @@ public static class RunStateBuilder
     public const string CharRunCameraName = "CamCharRun";
     public const string CharTravelCameraName = "CamCharTravel";
     public const string TrackName = "TrackManager";
-    public const string RunnerName = "Runner";
+    public const string RunnerName = RunnerBody.RootName;
 
     /// <summary>Where the selection screens show their characters (the travel view looks at the second spot).</summary>
     public static readonly Vector3 CharRunSpot = new(0, 0, -30);
@@ -83,38 +83,16 @@ public static class RunStateBuilder
 
     private static (CharacterInputController Runner, VirtualCamera CamPlayer) BuildRunner(StartSettings settings, TrackManager track, RunnerHooks? hooks, GameAudioLibrary library)
     {
-        var root = new SceneObject(RunnerName);
-        CharacterInputController controller = root.AddComponent<CharacterInputController>();
-        controller.trackManager = track;
-        controller.jumpLength = RunnerTuning.JumpLength;
-        controller.jumpHeight = RunnerTuning.JumpHeight;
-        controller.slideLength = RunnerTuning.SlideLength;
-        controller.laneChangeSpeed = RunnerTuning.LaneChangeSpeed;
-        controller.maxLife = RunnerTuning.MaxLife;
-        controller.invincibilityTime = RunnerTuning.InvincibilityTime;
-        track.characterController = controller;
-
-        var body = new SceneObject("Body");
-        body.Node.SetParent(root.Node, false);
-        TriggerVolume box = body.AddComponent<TriggerVolume>();
-        box.center = RunnerTuning.BoxCenter;
-        box.size = RunnerTuning.BoxSize;
-        CharacterCollider collider = body.AddComponent<CharacterCollider>();
-        collider.controller = controller;
-        controller.characterCollider = collider;
-
         CharacterLook[] looks = CharacterCatalog.Plain;
         int index = Math.Clamp(settings.Character, 0, looks.Length - 1);
         if (index != settings.Character)
         {
             Log.Warning("There is no plain-run character " + settings.Character + "; character " + index + " runs");
         }
-        SceneObject model = CharacterModels.BuildRunner(looks[index], RunnerControllers.CreatePlain(hooks), library, track);
-        model.Node.SetParent(body.Node, false);
-        Character character = model.GetComponent<Character>()!;
-        AudioSource voice = model.GetComponent<AudioSource>()!;
+        CharacterInputController controller = RunnerBody.Build(null, track, looks[index], RunnerControllers.CreatePlain(hooks), library);
+        SceneObject root = controller.SceneObject;
+        AudioSource voice = controller.character!.GetComponent<AudioSource>()!;
         voice.outputAudioMixerGroup = World.HasCurrent ? World.Current.Audio.Mixer.Effects : null;
-        controller.character = character;
         if (settings.Autoplay)
         {
             root.AddComponent<AutoplayBot>().runner = controller;

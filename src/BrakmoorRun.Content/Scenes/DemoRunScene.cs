@@ -50,7 +50,7 @@ public static class DemoRunScene
         CharacterLook look = looks[Math.Clamp(settings.Character, 0, looks.Length - 1)];
         var hooks = new RunnerHooks { IntroEnd = new StartCountdown(), RunningEntered = new RestartRunning() };
         AnimatorController controller = travel ? RunnerControllers.CreateTravel(hooks) : RunnerControllers.CreatePlain(hooks);
-        CharacterInputController runner = BuildRunnerRig(root, track, look, controller, sounds);
+        CharacterInputController runner = RunnerBody.Build(root, track, look, controller, sounds);
         BuildCamera(runner);
 
         // The state's object joins the world before the manager, which enters the state on activation.
@@ -73,38 +73,6 @@ public static class DemoRunScene
         director.autoplay = settings.Autoplay;
         director.quitWhenDone = settings.Headless && settings.Autoplay;
         return roots;
-    }
-
-    /// <summary>
-    /// The runner's root under <paramref name="parent"/>: the controller, the body with its hit box
-    /// and collision handler, and the character model below it, wired to the track.
-    /// </summary>
-    public static CharacterInputController BuildRunnerRig(SceneObject parent, TrackManager track, CharacterLook look, AnimatorController controller, GameAudioLibrary sounds)
-    {
-        SceneObject rootObject = TemplateParts.Child(parent, "Runner");
-        var runner = rootObject.AddComponent<CharacterInputController>();
-        runner.jumpLength = RunnerTuning.JumpLength;
-        runner.jumpHeight = RunnerTuning.JumpHeight;
-        runner.slideLength = RunnerTuning.SlideLength;
-        runner.laneChangeSpeed = RunnerTuning.LaneChangeSpeed;
-        runner.maxLife = RunnerTuning.MaxLife;
-        runner.invincibilityTime = RunnerTuning.InvincibilityTime;
-
-        SceneObject body = TemplateParts.Child(rootObject, "Body");
-        var box = body.AddComponent<TriggerVolume>();
-        box.size = RunnerTuning.BoxSize;
-        box.center = RunnerTuning.BoxCenter;
-        var collider = body.AddComponent<CharacterCollider>();
-        collider.controller = runner;
-
-        SceneObject model = CharacterModels.BuildRunner(look, controller, sounds, track);
-        model.Node.SetParent(body.Node, false);
-
-        runner.trackManager = track;
-        runner.character = model.GetComponent<Character>();
-        runner.characterCollider = collider;
-        track.characterController = runner;
-        return runner;
     }
 
     /// <summary>The camera rig rides on the runner's root; its animator swings the pivot through the intro and the victory.</summary>

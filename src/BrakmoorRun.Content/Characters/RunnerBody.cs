@@ -1,0 +1,49 @@
+using BrakmoorRun.Content.Audio;
+using BrakmoorRun.Game.Runner;
+using BrakmoorRun.Game.Track;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Content.Characters;
+
+/// <summary>
+/// The runner as every run carries it: the root "Runner" with its controller tuned to the track, the
+/// "Body" below it with its hit box and collision handler, and the character model below that.
+/// </summary>
+public static class RunnerBody
+{
+    public const string RootName = "Runner";
+
+    /// <summary>Builds the rig (under <paramref name="parent"/>, or as a root with none) and wires it to the track.</summary>
+    public static CharacterInputController Build(SceneObject? parent, TrackManager track, CharacterLook look, AnimatorController controller, GameAudioLibrary sounds)
+    {
+        var rootObject = new SceneObject(RootName);
+        if (parent != null)
+        {
+            rootObject.Node.SetParent(parent.Node, false);
+        }
+        var runner = rootObject.AddComponent<CharacterInputController>();
+        runner.jumpLength = RunnerTuning.JumpLength;
+        runner.jumpHeight = RunnerTuning.JumpHeight;
+        runner.slideLength = RunnerTuning.SlideLength;
+        runner.laneChangeSpeed = RunnerTuning.LaneChangeSpeed;
+        runner.maxLife = RunnerTuning.MaxLife;
+        runner.invincibilityTime = RunnerTuning.InvincibilityTime;
+
+        var body = new SceneObject("Body");
+        body.Node.SetParent(rootObject.Node, false);
+        var box = body.AddComponent<TriggerVolume>();
+        box.size = RunnerTuning.BoxSize;
+        box.center = RunnerTuning.BoxCenter;
+        var collider = body.AddComponent<CharacterCollider>();
+        collider.controller = runner;
+
+        SceneObject model = CharacterModels.BuildRunner(look, controller, sounds, track);
+        model.Node.SetParent(body.Node, false);
+
+        runner.trackManager = track;
+        runner.character = model.GetComponent<Character>();
+        runner.characterCollider = collider;
+        track.characterController = runner;
+        return runner;
+    }
+}
