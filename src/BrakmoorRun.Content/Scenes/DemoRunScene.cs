@@ -3,6 +3,7 @@ using BrakmoorRun.Content.Audio;
 using BrakmoorRun.Content.Characters;
 using BrakmoorRun.Content.Localisation;
 using BrakmoorRun.Content.Themes;
+using BrakmoorRun.Content.Ui;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Game.Runner;
@@ -54,7 +55,7 @@ public static class DemoRunScene
         BuildCamera(runner);
 
         // The state's object joins the world before the manager, which enters the state on activation.
-        SceneObject canvas = UiKit.Canvas(StartCountdown.PlainRunObject, 5);
+        SceneObject canvas = UiBuilder.Canvas(StartCountdown.PlainRunObject, 5).SceneObject;
         canvas.SetActive(false);
         roots.Add(canvas);
         GameState state = BuildRunState(canvas, track, runner, sounds);
@@ -102,26 +103,27 @@ public static class DemoRunScene
         state.winningTheme = sounds.Get(ClipNames.WinningTheme);
 
         var ink = Color.White;
-        state.scoreText = UiKit.Label(UiKit.Element("Score", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(520, 90)), "0", 64, ink, bold: true);
-        state.scoreText.alignment = TextAlignment.Left;
-        state.multiplierText = UiKit.Label(UiKit.Element("Multiplier", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -130), new Vector2(300, 70)), "x1", 48, Color.FromHex(0xFFD23F), bold: true);
-        state.multiplierText.alignment = TextAlignment.Left;
-        TextLabel lives = UiKit.Label(UiKit.Element("Lives", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -40), new Vector2(360, 90)), "", 60, Color.FromHex(0xFF5A5A), bold: true);
-        lives.alignment = TextAlignment.Right;
+        SceneNode hud = canvas.Node;
+        state.scoreText = UiBuilder.Label(hud, "Score", "0", 40, -40, 520, 90, 64, ink, TextAlignment.Left, bold: true);
+        state.scoreText.Rect().Anchor(UiAnchor.TopLeft);
+        state.multiplierText = UiBuilder.Label(hud, "Multiplier", "x1", 40, -130, 300, 70, 48, Color.FromHex(0xFFD23F), TextAlignment.Left, bold: true);
+        state.multiplierText.Rect().Anchor(UiAnchor.TopLeft);
+        UiBuilder.Label(hud, "Lives", "", -40, -40, 360, 90, 60, Color.FromHex(0xFF5A5A), TextAlignment.Right, bold: true)
+            .Rect().Anchor(UiAnchor.TopRight);
         string[] itemNames = { "Item1", "Item2", "Item3" };
         var counts = new TextLabel[3];
         for (int i = 0; i < 3; i++)
         {
-            SceneObject slot = UiKit.Element(itemNames[i], canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -140 - 70 * i), new Vector2(260, 64));
-            counts[i] = UiKit.Label(slot, "0", 44, ink);
-            counts[i].alignment = TextAlignment.Right;
+            counts[i] = UiBuilder.Label(hud, itemNames[i], "0", -40, -140 - 70 * i, 260, 64, 44, ink, TextAlignment.Right);
+            counts[i].Rect().Anchor(UiAnchor.TopRight);
         }
         state.itemClass1Count = counts[0];
         state.itemClass2Count = counts[1];
         state.itemClass3Count = counts[2];
 
-        SceneObject countdownObject = UiKit.At("Countdown", canvas, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(400, 400));
-        UiKit.Label(countdownObject, "3", 300, ink, bold: true);
+        TextLabel countdownLabel = UiBuilder.Label(hud, "Countdown", "3", 0, 0, 400, 400, 300, ink, bold: true);
+        countdownLabel.Rect().AnchorAt(0.5f, 0.6f);
+        SceneObject countdownObject = countdownLabel.SceneObject;
         var countdownSource = countdownObject.AddComponent<AudioSource>();
         countdownSource.playOnAwake = false;
         var countdown = countdownObject.AddComponent<Countdown>();
@@ -140,7 +142,7 @@ public static class DemoRunScene
     /// </summary>
     private static void BuildTutorialOverlay(SceneObject canvas)
     {
-        SceneObject overlay = UiKit.Fill("Tutorial", canvas);
+        SceneObject overlay = UiBuilder.Fill(canvas.Node, "Tutorial").SceneObject;
         (string node, string arrow, string key, string text, Vector3 nudge)[] prompts =
         {
             ("PromptLeft", "\u2190", LocalisationKeys.Tutorial.Left, "Swipe left", new Vector3(-60, 0, 0)),
@@ -155,11 +157,13 @@ public static class DemoRunScene
         layer.DefaultState = layer.AddState("Hidden", null);
         for (int i = 0; i < prompts.Length; i++)
         {
-            SceneObject group = UiKit.At(prompts[i].node, overlay, new Vector2(0.5f, 0.42f), new Vector2(0, k_Away), new Vector2(900, 420));
-            UiKit.Image(group, new Color(0.05f, 0.08f, 0.12f, 0.55f));
-            UiKit.Label(UiKit.At("Arrow", group, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(300, 240)), prompts[i].arrow, 220, Color.FromHex(0xFFD23F), bold: true);
-            UiKit.Label(UiKit.At("Text", group, new Vector2(0.5f, 0.18f), Vector2.Zero, new Vector2(860, 100)), prompts[i].text, 64, Color.White, bold: true)
-                .Localise(prompts[i].key);
+            UiImage group = UiBuilder.Image(overlay.Node, prompts[i].node, null, 0, k_Away, 900, 420, new Color(0.05f, 0.08f, 0.12f, 0.55f));
+            group.Rect().AnchorAt(0.5f, 0.42f);
+            UiBuilder.Label(group.Node, "Arrow", prompts[i].arrow, 0, 0, 300, 240, 220, Color.FromHex(0xFFD23F), bold: true)
+                .Rect().AnchorAt(0.5f, 0.62f);
+            TextLabel text = UiBuilder.Label(group.Node, "Text", prompts[i].text, 0, 0, 860, 100, 64, Color.White, bold: true);
+            text.Rect().AnchorAt(0.5f, 0.18f);
+            text.Localise(prompts[i].key);
             Vector3 nudge = prompts[i].nudge;
             AnimationClip clip = new ClipSketch(states[i], 0.9f, loop: true, steps: 18)
                 .Shift(prompts[i].node, t => new Vector3(0, -k_Away, 0) + nudge * ClipSketch.Ease(t < 0.6f ? t / 0.6f : 1f - (t - 0.6f) / 0.4f))

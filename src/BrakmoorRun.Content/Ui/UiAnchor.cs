@@ -41,6 +41,15 @@ public static class UiRectExtensions
         return rect;
     }
 
+    /// <summary>Anchors at a point given as fractions of the parent, keeping the pivot at the centre.</summary>
+    public static UiRect AnchorAt(this UiRect rect, float x, float y)
+    {
+        rect.anchorMin = new Vector2(x, y);
+        rect.anchorMax = new Vector2(x, y);
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        return rect;
+    }
+
     public static UiRect At(this UiRect rect, float x, float y)
     {
         rect.AnchoredPosition = new Vector2(x, y);
