@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using BrakmoorRun.Content.Gallery;
+using BrakmoorRun.Content.DevViews;
 using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Bench;

@@ -1,5 +1,5 @@
 using BrakmoorRun.Content.Audio;
-using BrakmoorRun.Content.Gallery;
+using BrakmoorRun.Content.DevViews;
 using BrakmoorRun.Content.Scenes;
 using BrakmoorRun.Platform;
 

@@ -1,3 +1,4 @@
+using BrakmoorRun.Desktop.DevViews;
 using System.Diagnostics;
 using BrakmoorRun.Content;
 using BrakmoorRun.Platform;

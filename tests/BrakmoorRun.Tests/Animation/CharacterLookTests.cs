@@ -1,3 +1,4 @@
+using BrakmoorRun.Content.DevViews;
 using BrakmoorRun.Content.Characters;
 using BrakmoorRun.Content.Scenes;
 using BrakmoorRun.Game.Runner;

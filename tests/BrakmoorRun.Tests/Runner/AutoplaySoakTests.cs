@@ -1,3 +1,4 @@
+using BrakmoorRun.Content.DevViews;
 using BrakmoorRun.Content;
 using BrakmoorRun.Content.Scenes;
 using BrakmoorRun.Game.Modes;

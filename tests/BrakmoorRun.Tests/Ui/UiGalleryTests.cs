@@ -1,5 +1,5 @@
 using System.Numerics;
-using BrakmoorRun.Content.Gallery;
+using BrakmoorRun.Content.DevViews;
 using BrakmoorRun.Platform;
 using BrakmoorRun.Tests.Harness;
 

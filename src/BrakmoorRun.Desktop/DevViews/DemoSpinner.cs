@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Desktop;
+namespace BrakmoorRun.Desktop.DevViews;
 
 /// <summary>Turns its object about y (shows the light and the culling from every side).</summary>
 public sealed class DemoSpinner : Component

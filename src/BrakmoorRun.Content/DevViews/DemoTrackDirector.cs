@@ -1,7 +1,7 @@
 using BrakmoorRun.Game.Track;
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Content.Scenes;
+namespace BrakmoorRun.Content.DevViews;
 
 /// <summary>
 /// Starts the track run at once and keeps the session report's track figures current: score,

@@ -3,7 +3,7 @@ using BrakmoorRun.Content.Geometry;
 using BrakmoorRun.Platform;
 using PColor = BrakmoorRun.Platform.Color;
 
-namespace BrakmoorRun.Desktop;
+namespace BrakmoorRun.Desktop.DevViews;
 
 /// <summary>
 /// A developer scene for checking the drawing without the game: the mesh builder's shapes under the

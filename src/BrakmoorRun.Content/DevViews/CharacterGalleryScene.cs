@@ -5,7 +5,7 @@ using BrakmoorRun.Content.Geometry;
 using BrakmoorRun.Game.Runner;
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Content.Scenes;
+namespace BrakmoorRun.Content.DevViews;
 
 /// <summary>
 /// A viewing scene for the characters: the three plain-run runners and the five travel runners in

@@ -4,7 +4,7 @@ using BrakmoorRun.Game.Runner;
 using BrakmoorRun.Game.Track;
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Content.Scenes;
+namespace BrakmoorRun.Content.DevViews;
 
 /// <summary>
 /// Keeps the directly started run going: the stage's look, the bot when asked for, the lives on the

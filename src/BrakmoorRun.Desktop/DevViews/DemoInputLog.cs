@@ -2,7 +2,7 @@ using System.Numerics;
 using BrakmoorRun.Platform;
 using PColor = BrakmoorRun.Platform.Color;
 
-namespace BrakmoorRun.Desktop;
+namespace BrakmoorRun.Desktop.DevViews;
 
 /// <summary>Logs touches and the back key, and draws the demo's interface into the host overlay.</summary>
 public sealed class DemoInputLog : Component

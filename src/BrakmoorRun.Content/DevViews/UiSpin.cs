@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Content.Gallery;
+namespace BrakmoorRun.Content.DevViews;
 
 /// <summary>Turns its node about z by a fixed step each frame, as the game's loading indicators do.</summary>
 public class UiSpin : Component

@@ -1,7 +1,7 @@
 using BrakmoorRun.Content.Ui;
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Content.Gallery;
+namespace BrakmoorRun.Content.DevViews;
 
 /// <summary>
 /// A scene that shows every interface widget on its own, for people to look at and for headless

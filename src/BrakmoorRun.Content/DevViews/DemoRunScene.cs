@@ -1,3 +1,4 @@
+using BrakmoorRun.Content.Scenes;
 using System.Numerics;
 using BrakmoorRun.Content.Audio;
 using BrakmoorRun.Content.Characters;
@@ -10,7 +11,7 @@ using BrakmoorRun.Game.Runner;
 using BrakmoorRun.Game.Track;
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Content.Scenes;
+namespace BrakmoorRun.Content.DevViews;
 
 /// <summary>
 /// A run started straight away: the track with the stage's theme, the runner rig with the chosen

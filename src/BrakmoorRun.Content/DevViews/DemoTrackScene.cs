@@ -5,7 +5,7 @@ using BrakmoorRun.Game.Runner;
 using BrakmoorRun.Game.Track;
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Content.Scenes;
+namespace BrakmoorRun.Content.DevViews;
 
 /// <summary>
 /// A scene for watching the track on its own: the track manager with the stage's theme, a stand-in

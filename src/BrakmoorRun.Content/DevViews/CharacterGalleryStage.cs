@@ -1,6 +1,6 @@
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Content.Characters;
+namespace BrakmoorRun.Content.DevViews;
 
 /// <summary>Sets the gallery's light, sky and fog when its scene comes in.</summary>
 public sealed class CharacterGalleryStage : Component

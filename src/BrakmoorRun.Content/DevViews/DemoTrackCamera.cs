@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrakmoorRun.Platform;
 
-namespace BrakmoorRun.Content.Scenes;
+namespace BrakmoorRun.Content.DevViews;
 
 /// <summary>Follows a target from behind and above, easing its turn so the bends read smoothly.</summary>
 public sealed class DemoTrackCamera : Component
