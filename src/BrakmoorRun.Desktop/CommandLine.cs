@@ -207,6 +207,7 @@ public static class CommandLine
         }
         o.WindowWidth = w;
         o.WindowHeight = h;
+        o.WindowSizeGiven = true;
         return null;
     }
 

@@ -50,8 +50,12 @@ public sealed class GameHost
         int exitCode = 0;
         try
         {
-            driver = createDriver(m_Options);
             preferences = new JsonPreferenceStore(configDir);
+            if (!m_Options.Headless)
+            {
+                WindowPlacement.Restore(m_Options, preferences);
+            }
+            driver = createDriver(m_Options);
             services = EmbeddedRanking.Start(m_Options.Settings.RankingUrl, preferences, dataDir);
             world = new World(new WorldServices
             {
@@ -163,6 +167,8 @@ public sealed class GameHost
 
     private void Shutdown(World? world, JsonPreferenceStore? preferences, IFrameDriver? driver, IDisposable? services)
     {
+        // The window remembers its place as it closes, before the preferences go to disk.
+        driver?.Detach();
         try
         {
             preferences?.Flush();

@@ -21,6 +21,10 @@ public sealed class HeadlessDriver : IFrameDriver
     {
     }
 
+    public void Detach()
+    {
+    }
+
     public void Dispose()
     {
     }

@@ -35,6 +35,12 @@ public sealed class HostOptions
 
     public int WindowHeight { get; set; } = DefaultHeight;
 
+    /// <summary>The size came from the command line, so the remembered one is not used.</summary>
+    public bool WindowSizeGiven { get; set; }
+
+    /// <summary>Where the window opens on the desktop; none lets the system place it.</summary>
+    public (int X, int Y)? WindowPosition { get; set; }
+
     public StartSettings Settings { get; } = new();
 
     public string ResolvedDataDir => DataDir ?? Platform.DataFolder.DefaultDataPath();

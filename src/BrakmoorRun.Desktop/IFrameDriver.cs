@@ -19,4 +19,7 @@ public interface IFrameDriver : IDisposable
 
     /// <summary>Waits out the rest of the frame for the world's target frame rate.</summary>
     void EndFrame();
+
+    /// <summary>The session is ending: last words to the world (the window remembers its place) before the preferences are written.</summary>
+    void Detach();
 }

@@ -37,7 +37,12 @@ internal sealed class RaylibWindow : IFrameDriver
         {
             throw new InvalidOperationException("The window could not be opened (is a display available? --headless runs without one).");
         }
+        if (options.WindowPosition is (int x, int y))
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
         Raylib.SetWindowMinSize(160, 160);
+        WindowIcon.Apply();
         // Escape is the game's back key, not a way out; only the close button ends the session.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here, so the measured frame time excludes the wait.
@@ -151,6 +156,16 @@ internal sealed class RaylibWindow : IFrameDriver
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    public void Detach()
+    {
+        if (m_World == null || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized())
+        {
+            return;
+        }
+        System.Numerics.Vector2 place = Raylib.GetWindowPosition();
+        WindowPlacement.Remember(m_World.Preferences, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)place.X, (int)place.Y);
     }
 
     public void Dispose()
