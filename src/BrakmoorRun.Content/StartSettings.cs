@@ -34,6 +34,9 @@ public sealed class StartSettings
     /// <summary>The ranking service's address, when given on the command line.</summary>
     public string? RankingUrl { get; set; }
 
+    /// <summary>The game's own ranking service when no address is configured; the client waits for its address.</summary>
+    public BrakmoorRun.Game.Ranking.IRankingEndpoint? RankingService { get; set; }
+
     /// <summary>Render the audio to this WAV file.</summary>
     public string? AudioOut { get; set; }
 }

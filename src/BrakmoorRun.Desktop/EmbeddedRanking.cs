@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using BrakmoorRun.Game.Ranking;
 using BrakmoorRun.Platform;
 using BrakmoorRun.RankingServer;
@@ -6,13 +5,14 @@ using BrakmoorRun.RankingServer;
 namespace BrakmoorRun.Desktop;
 
 /// <summary>
-/// A newcomer's leaderboard with no set-up: when the ranking address is the default loopback one and
-/// nothing answers there, the ranking service runs inside the game, with SQLite in the data folder.
-/// A configured address, or a service already listening, is left alone.
+/// A newcomer's leaderboard with no set-up: when no ranking address is configured, the ranking
+/// service runs inside the game on a loopback port the system picks, with SQLite in the data folder,
+/// and its address goes to the client directly. Nothing else that listens on loopback is ever taken
+/// for it, and two games at once each run their own (on a shared data folder they share one board).
+/// A configured address is used as given and nothing is started.
 /// </summary>
-public sealed class EmbeddedRanking : IDisposable
+public sealed class EmbeddedRanking : IRankingEndpoint, IDisposable
 {
-    private static readonly TimeSpan s_ProbeTimeout = TimeSpan.FromMilliseconds(500);
     private static readonly TimeSpan s_StopTimeout = TimeSpan.FromSeconds(5);
 
     private readonly Task<RankingServiceHandle?> m_Start;
@@ -22,20 +22,27 @@ public sealed class EmbeddedRanking : IDisposable
         m_Start = start;
     }
 
-    /// <summary>Whether the start-up has finished (with or without an embedded service).</summary>
-    public bool IsSettled => m_Start.IsCompleted;
+    /// <summary>Whether the start-up has finished, with a running service or without.</summary>
+    public bool IsDone => m_Start.IsCompleted;
 
-    /// <summary>The embedded service once it runs; null while starting or when none was needed.</summary>
+    /// <summary>The running service; null while starting or when it could not start.</summary>
     public RankingServiceHandle? Service => m_Start.IsCompletedSuccessfully ? m_Start.Result : null;
+
+    public string? Url => Service?.Url;
 
     /// <summary>
     /// Call once at start with the command line's ranking address (or null), the preference store and
-    /// the game's data folder; dispose the result at exit. Probing and starting run in the background.
+    /// the game's data folder; null when an address is configured. Dispose the result at exit.
+    /// Starting runs in the background.
     /// </summary>
-    public static EmbeddedRanking Start(string? rankingUrl, IPreferenceStore preferences, string dataFolder)
+    public static EmbeddedRanking? Start(string? rankingUrl, IPreferenceStore preferences, string dataFolder)
     {
-        string address = RankingSettings.ResolveBaseURL(rankingUrl, preferences);
-        return new EmbeddedRanking(Task.Run(() => StartIfNeededAsync(address, Path.Combine(dataFolder, "ranking"))));
+        if (RankingSettings.ConfiguredBaseURL(rankingUrl, preferences) != null)
+        {
+            return null;
+        }
+        string folder = Path.Combine(dataFolder, "ranking");
+        return new EmbeddedRanking(Task.Run(() => StartServiceAsync(folder)));
     }
 
     /// <summary>Waits until start-up has settled; for tests and tools.</summary>
@@ -51,44 +58,26 @@ public sealed class EmbeddedRanking : IDisposable
         }
     }
 
-    private static async Task<RankingServiceHandle?> StartIfNeededAsync(string address, string dataFolder)
+    private static async Task<RankingServiceHandle?> StartServiceAsync(string dataFolder)
     {
-        if (!string.Equals(address, RankingSettings.DefaultBaseURL, StringComparison.Ordinal))
-        {
-            return null;
-        }
-        var uri = new Uri(address);
-        if (await AnswersAsync(uri.Host, uri.Port).ConfigureAwait(false))
-        {
-            Log.Info("Ranking service found at {0}", address);
-            return null;
-        }
         try
         {
-            RankingServiceHandle handle = await RankingService.StartAsync(address.TrimEnd('/'), dataFolder).ConfigureAwait(false);
+            var options = new RankingServiceOptions
+            {
+                Url = "http://127.0.0.1:0",
+                DataFolder = dataFolder,
+                MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+                LoopbackHostsOnly = true,
+            };
+            RankingServiceHandle handle = await RankingService.StartAsync(options).ConfigureAwait(false);
             Log.Info("Ranking service started in the game at {0} ({1})", handle.Url, handle.StoreKind);
             return handle;
         }
         catch (Exception e)
         {
-            // Another program may have taken the port since the probe; the game runs on without one.
-            Log.Warning("Ranking service could not start at {0}: {1}", address, e.Message);
+            // The game runs on without a leaderboard.
+            Log.Warning("Ranking service could not start in {0}: {1}", dataFolder, e.Message);
             return null;
-        }
-    }
-
-    private static async Task<bool> AnswersAsync(string host, int port)
-    {
-        using var client = new TcpClient();
-        using var timeout = new CancellationTokenSource(s_ProbeTimeout);
-        try
-        {
-            await client.ConnectAsync(host, port, timeout.Token).ConfigureAwait(false);
-            return true;
-        }
-        catch (Exception e) when (e is SocketException or OperationCanceledException)
-        {
-            return false;
         }
     }
 
@@ -99,6 +88,9 @@ public sealed class EmbeddedRanking : IDisposable
             return;
         }
         RankingServiceHandle? service = Service;
-        service?.StopAsync().Wait(s_StopTimeout);
+        if (service != null && service.StopAsync().Wait(s_StopTimeout))
+        {
+            Log.Info("Ranking service in the game stopped");
+        }
     }
 }

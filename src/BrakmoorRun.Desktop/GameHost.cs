@@ -2,6 +2,7 @@ using BrakmoorRun.Desktop.DevViews;
 using System.Diagnostics;
 using BrakmoorRun.Content;
 using BrakmoorRun.Platform;
+using BrakmoorRun.RankingServer;
 
 namespace BrakmoorRun.Desktop;
 
@@ -43,6 +44,8 @@ public sealed class GameHost
         Log.SetFile(Path.Combine(dataDir, "log.txt"));
         Log.Info("BrakmoorRun starting ({0}), data in {1}, preferences in {2}", m_Options.Headless ? "headless" : "windowed", dataDir, configDir);
 
+        // A signal ends the session like closing the window: saved, reported, the ranking service stopped.
+        using var signals = new StopSignals();
         IFrameDriver? driver = null;
         IDisposable? services = null;
         World? world = null;
@@ -51,12 +54,15 @@ public sealed class GameHost
         try
         {
             preferences = new JsonPreferenceStore(configDir);
+            // Started first, so the service comes up while the window opens.
+            EmbeddedRanking? ranking = EmbeddedRanking.Start(m_Options.Settings.RankingUrl, preferences, dataDir);
+            m_Options.Settings.RankingService = ranking;
+            services = ranking;
             if (!m_Options.Headless)
             {
                 WindowPlacement.Restore(m_Options, preferences);
             }
             driver = createDriver(m_Options);
-            services = EmbeddedRanking.Start(m_Options.Settings.RankingUrl, preferences, dataDir);
             world = new World(new WorldServices
             {
                 Input = new TouchInput(driver.Input, m_Options.WindowWidth, m_Options.WindowHeight),
@@ -77,7 +83,7 @@ public sealed class GameHost
             {
                 GameBootstrap.Start(world, m_Options.Settings);
             }
-            exitCode = Loop(world, driver);
+            exitCode = Loop(world, driver, signals);
         }
         catch (Exception e)
         {
@@ -112,11 +118,16 @@ public sealed class GameHost
         }
     }
 
-    private int Loop(World world, IFrameDriver driver)
+    private int Loop(World world, IFrameDriver driver, StopSignals signals)
     {
         int? limit = m_Options.Frames;
         while (true)
         {
+            if (signals.IsRequested)
+            {
+                Log.Info("Stopping on {0}", signals.Received.Result);
+                return world.ExitCode;
+            }
             if (world.QuitRequested)
             {
                 return world.ExitCode;

@@ -44,10 +44,12 @@ public static partial class RankingService
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            await store.DisposeAsync().ConfigureAwait(false);
             throw;
         }
         string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? options.Url;
-        return new RankingServiceHandle(app, bound.TrimEnd('/') + "/", store.Kind);
+        ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RankingService));
+        return new RankingServiceHandle(app, store, log, bound.TrimEnd('/') + "/");
     }
 
     /// <summary>The standalone server: "--urls", "--db" (PostgreSQL), "--data" (SQLite folder).</summary>
@@ -81,16 +83,36 @@ public static partial class RankingService
                     return 2;
             }
         }
-        await using RankingServiceHandle handle = await StartAsync(options).ConfigureAwait(false);
-        var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
+        // Registered before the start, so a signal during start-up still ends in a clean stop.
+        using var signals = new StopSignals();
+        RankingServiceHandle handle;
+        try
         {
-            e.Cancel = true;
-            stop.TrySetResult();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-        await stop.Task.ConfigureAwait(false);
+            handle = await StartAsync(options).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // One line an operator can act on, not a stack trace.
+            await Console.Error.WriteLineAsync("Ranking service could not start: " + StartFault(e)).ConfigureAwait(false);
+            return 1;
+        }
+        LogListening(handle.Logger, handle.Url, handle.StoreKind);
+        string signal = await signals.Received.ConfigureAwait(false);
+        LogStopping(handle.Logger, signal);
+        ILogger log = handle.Logger;
+        await handle.StopAsync().ConfigureAwait(false);
+        LogStopped(log);
         return 0;
+    }
+
+    private static string StartFault(Exception e)
+    {
+        // The innermost message names the file or the server that refused.
+        while (e.InnerException != null && e is AggregateException or TypeInitializationException)
+        {
+            e = e.InnerException;
+        }
+        return e.Message;
     }
 
     internal static IRankingStore CreateStore(RankingServiceOptions options) =>
@@ -118,12 +140,19 @@ public static partial class RankingService
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         if (options.JsonConsoleLogs)
         {
-            builder.Logging.AddJsonConsole(o => o.IncludeScopes = false);
+            builder.Logging.AddJsonConsole(o =>
+            {
+                o.IncludeScopes = false;
+                o.UseUtcTimestamp = true;
+                o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+            });
         }
         else if (options.MinimumLogLevel < LogLevel.None)
         {
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         }
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, QuietHostLifetime>();
+        builder.Services.Configure<Microsoft.Extensions.Hosting.HostOptions>(o => o.ShutdownTimeout = options.ShutdownTimeout);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(CreateStore(options));
         builder.Services.AddSingleton<ScoreWriter>();
@@ -142,7 +171,7 @@ public static partial class RankingService
         });
 
         WebApplication app = builder.Build();
-        app.Use(GuardAsync);
+        app.Use((context, next) => GuardAsync(context, next, options));
         app.UseRateLimiter();
         RankingApi api = app.Services.GetRequiredService<RankingApi>();
         app.MapPost("/games/login/", api.LoginAsync).RequireRateLimiting(k_WritePolicy);
@@ -197,8 +226,13 @@ public static partial class RankingService
     /// A malformed request is the client's fault and gets a refusal; anything else is the service's
     /// and is logged, with a reply that says no more than that.
     /// </summary>
-    private static async Task GuardAsync(HttpContext context, RequestDelegate next)
+    private static async Task GuardAsync(HttpContext context, RequestDelegate next, RankingServiceOptions options)
     {
+        if (options.LoopbackHostsOnly && !IsLoopbackHost(context.Request.Host.Host))
+        {
+            await Replies.Fail(context, "Bad host", StatusCodes.Status400BadRequest).ConfigureAwait(false);
+            return;
+        }
         try
         {
             await next(context).ConfigureAwait(false);
@@ -219,8 +253,20 @@ public static partial class RankingService
         }
     }
 
+    [LoggerMessage(EventId = 20, Level = LogLevel.Information, Message = "Ranking service listening on {Url} ({Store})")]
+    private static partial void LogListening(ILogger log, string url, string store);
+
+    [LoggerMessage(EventId = 21, Level = LogLevel.Information, Message = "Stopping on {Signal}: finishing requests in flight")]
+    private static partial void LogStopping(ILogger log, string signal);
+
+    [LoggerMessage(EventId = 22, Level = LogLevel.Information, Message = "Ranking service stopped")]
+    private static partial void LogStopped(ILogger log);
+
     [LoggerMessage(EventId = 10, Level = LogLevel.Error, Message = "Request {Path} failed")]
     private static partial void LogFault(ILogger log, string path, Exception exception);
+
+    private static bool IsLoopbackHost(string host) =>
+        host is "127.0.0.1" or "[::1]" || string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase);
 
     private static string? NullIfEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
 }

@@ -37,6 +37,15 @@ public sealed class RankingServiceOptions
     /// <summary>How long a board's top rows are served from memory; this instance's uploads refresh them at once.</summary>
     public TimeSpan LeaderboardCacheTime { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>How long a stop waits for requests in flight before it cuts them off.</summary>
+    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Only requests naming a loopback host ("127.0.0.1", "localhost", "[::1]") are served: the game's
+    /// built-in service must not answer a web page that a rebinding name pointed at loopback.
+    /// </summary>
+    public bool LoopbackHostsOnly { get; set; }
+
     /// <summary>No rate limits at all (load measurements only).</summary>
     public bool DisableRateLimits { get; set; }
 

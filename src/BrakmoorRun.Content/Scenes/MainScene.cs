@@ -23,7 +23,9 @@ public static class MainScene
         // The application-wide services: they claim their instance and survive later loads.
         roots.Add(MusicPlayerSetup.Build(world));
         var network = new SceneObject("ZarnNetwork");
-        network.AddComponent<ZarnNetwork>().urlOverride = settings.RankingUrl;
+        var client = network.AddComponent<ZarnNetwork>();
+        client.urlOverride = settings.RankingUrl;
+        client.ownService = settings.RankingService;
         roots.Add(network);
         // The translator comes before the screens, so their widgets find it when they register.
         roots.Add(LocalisationSetup.CreateTranslator().SceneObject);

@@ -16,7 +16,11 @@ public static class RankingSettings
     public const string LeaderboardIdKey = "RankingLeaderboardId";
 
     /// <summary>The address the client will use, from the command line and the preferences.</summary>
-    public static string ResolveBaseURL(string? commandLine, IPreferenceStore preferences, string fallback = DefaultBaseURL)
+    public static string ResolveBaseURL(string? commandLine, IPreferenceStore preferences, string fallback = DefaultBaseURL) =>
+        ConfiguredBaseURL(commandLine, preferences) ?? fallback;
+
+    /// <summary>The address given on the command line or stored in the preferences, or null when neither gives a usable one.</summary>
+    public static string? ConfiguredBaseURL(string? commandLine, IPreferenceStore preferences)
     {
         if (!string.IsNullOrEmpty(commandLine))
         {
@@ -37,7 +41,7 @@ public static class RankingSettings
             }
             Log.Warning("Stored ranking address \"{0}\" is not an http address; ignored", stored);
         }
-        return fallback;
+        return null;
     }
 
     /// <summary>An absolute http(s) address ending in "/" (request paths are appended to it), or null.</summary>

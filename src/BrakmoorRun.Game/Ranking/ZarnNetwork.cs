@@ -16,6 +16,8 @@ public sealed class ZarnNetwork : Component
 
     private static ZarnNetwork? s_Instance;
 
+    private bool _reportedNoService;
+
     public string baseURL = RankingSettings.DefaultBaseURL;
     public string gameName = "BrakmoorRun";
     public int rankingLength = 10;
@@ -23,6 +25,9 @@ public sealed class ZarnNetwork : Component
 
     /// <summary>The address given on the command line, if any; it wins over the preference store.</summary>
     public string? urlOverride;
+
+    /// <summary>The game's own service when no address is configured; its address replaces <see cref="baseURL"/> once known.</summary>
+    public IRankingEndpoint? ownService;
 
     public LoginInfo loginInfo = new();
     public List<RankEntryData> rankEntries = new();
@@ -61,6 +66,14 @@ public sealed class ZarnNetwork : Component
         loginInfo.name = name;
         loginInfo.club = club;
         loginInfo.city = city;
+        if (!IsAddressKnown())
+        {
+            yield return ownService;
+            if (!IsAddressKnown())
+            {
+                yield break;
+            }
+        }
         HttpRequest request = World.Services.Http.PostForm(baseURL + "games/login/", new KeyValuePair<string, string>[]
         {
             new("username", name),
@@ -89,6 +102,14 @@ public sealed class ZarnNetwork : Component
             yield return Wait.Seconds(k_LoggedOutWait);
             yield break;
         }
+        if (!IsAddressKnown())
+        {
+            yield return ownService;
+            if (!IsAddressKnown())
+            {
+                yield break;
+            }
+        }
         string url = baseURL + "games/score/" + RankingSettings.PathSegment(loginInfo.id) + "/" + RankingSettings.PathSegment(gameName) + "/";
         HttpRequest request = World.Services.Http.PostForm(url, new KeyValuePair<string, string>[]
         {
@@ -114,6 +135,14 @@ public sealed class ZarnNetwork : Component
     {
         _ = score;
         rankEntries.Clear();
+        if (!IsAddressKnown())
+        {
+            yield return ownService;
+            if (!IsAddressKnown())
+            {
+                yield break;
+            }
+        }
         string url = baseURL + "games/leaderboard/" + RankingSettings.PathSegment(leaderboardId) + "/" + RankingSettings.PathSegment(gameName)
             + "/" + RankingSettings.PathSegment(rankingLength.ToString(CultureInfo.InvariantCulture)) + "/";
         HttpRequest request = World.Services.Http.Get(url);
@@ -153,8 +182,37 @@ public sealed class ZarnNetwork : Component
     /// <summary>A page on the ranking server's host, such as the privacy pages.</summary>
     public string PageURL(string path)
     {
+        IsAddressKnown();
         string root = Uri.TryCreate(baseURL, UriKind.Absolute, out Uri? uri) ? uri.GetLeftPart(UriPartial.Authority) : RankingSettings.DefaultBaseURL.TrimEnd('/');
         return root + path;
+    }
+
+    /// <summary>
+    /// True once <see cref="baseURL"/> is the address to use: always, unless the game's own service
+    /// is still starting or could not start (logged once, and every exchange then ends unsent).
+    /// </summary>
+    private bool IsAddressKnown()
+    {
+        if (ownService == null)
+        {
+            return true;
+        }
+        if (!ownService.IsDone)
+        {
+            return false;
+        }
+        if (ownService.Url != null)
+        {
+            baseURL = ownService.Url;
+            ownService = null;
+            return true;
+        }
+        if (!_reportedNoService)
+        {
+            Log.Info("The game's ranking service is not running");
+            _reportedNoService = true;
+        }
+        return false;
     }
 
     /// <summary>The reply object of a completed request; null (logged) after a transport failure or a non-JSON body.</summary>

@@ -53,4 +53,48 @@ public sealed class ZarnNetworkServiceTests : IAsyncLifetime
         Assert.False(player.Network.loginInfo.IsValid());
         Assert.Equal(new[] { "[{\"field\":\"username\",\"message\":\"must be 3 to 32 characters\"}]" }, player.InfoLines());
     }
+
+    [Fact]
+    public void TheClientWaitsForTheGamesOwnServiceAndThenUsesItsAddress()
+    {
+        using var player = new RankingClientFixture(RankingSettings.DefaultBaseURL);
+        var own = new PendingService();
+        player.Network.ownService = own;
+
+        var login = player.Start(player.Network.Login("Ana", "Rio", "Sol"));
+        player.World.Step(10);
+        Assert.False(login.IsDone);
+        own.Url = m_Service.Url;
+        own.IsDone = true;
+        player.RunToEnd(login);
+
+        Assert.True(player.Network.loginInfo.IsValid());
+        Assert.Equal(m_Service.Url, player.Network.baseURL);
+        Assert.Equal(m_Service.Url + "privacy_terms/", player.Network.PageURL("/privacy_terms/"));
+    }
+
+    [Fact]
+    public void WhenTheGamesOwnServiceCouldNotStartNothingIsSentAnywhere()
+    {
+        using var player = new RankingClientFixture(m_Service.Url);
+        player.Network.ownService = new PendingService { IsDone = true };
+        player.Network.loginInfo = new LoginInfo { id = "abc", name = "Ana", city = "Rio", club = "Sol" };
+
+        player.RunToEnd(player.Start(player.Network.SendScore(10, 0)));
+        player.RunToEnd(player.Start(player.Network.GetRankingData(0)));
+        player.RunToEnd(player.Start(player.Network.Login("Ana", "Rio", "Sol")));
+
+        Assert.Equal(new[] { "The game's ranking service is not running" }, player.InfoLines());
+        Assert.False(player.Network.loginInfo.IsValid());
+        Assert.Empty(player.Network.rankEntries);
+    }
+
+    private sealed class PendingService : IRankingEndpoint
+    {
+        public volatile bool IsDone;
+
+        public string? Url { get; set; }
+
+        bool BrakmoorRun.Platform.IAsyncOperation.IsDone => IsDone;
+    }
 }
