@@ -9,6 +9,9 @@ namespace BrakmoorRun.Game.Ranking;
 /// <summary>Reading the server's JSON replies: missing keys read as empty text, 0 or false.</summary>
 internal static class RankingReply
 {
+    // A repeated key makes the object ambiguous: refused like any other malformed reply.
+    private static readonly JsonDocumentOptions s_Strict = new() { AllowDuplicateProperties = false };
+
     private static readonly JsonSerializerOptions s_Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, WriteIndented = false };
 
     /// <summary>The reply as one JSON object, or null (logged) when it is anything else.</summary>
@@ -16,12 +19,12 @@ internal static class RankingReply
     {
         try
         {
-            if (JsonNode.Parse(request.Text) is JsonObject reply)
+            if (JsonNode.Parse(request.Text, documentOptions: s_Strict) is JsonObject reply)
             {
                 return reply;
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
         }
         Log.Warning("Ranking reply from {0} is not a JSON object", request.Url);

@@ -14,6 +14,9 @@ public sealed class ZarnNetwork : Component
 {
     private const float k_LoggedOutWait = 0.1f;
 
+    // More than any list shows; a reply with more rows is cut here so a flood cannot stall the screens.
+    private const int k_MaxRows = 100;
+
     private static ZarnNetwork? s_Instance;
 
     private bool _reportedNoService;
@@ -161,9 +164,17 @@ public sealed class ZarnNetwork : Component
         {
             yield break;
         }
+        if (rows.Count > k_MaxRows)
+        {
+            Log.Warning("Ranking reply holds {0} rows; the first {1} are kept", rows.Count, k_MaxRows);
+        }
         int position = 1;
         foreach (JsonNode? row in rows)
         {
+            if (position > k_MaxRows)
+            {
+                break;
+            }
             JsonObject? fields = row as JsonObject;
             rankEntries.Add(new RankEntryData
             {

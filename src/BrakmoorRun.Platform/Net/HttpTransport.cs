@@ -3,19 +3,32 @@ using System.Net;
 namespace BrakmoorRun.Platform;
 
 /// <summary>
-/// The platform's HTTP client: one cookie container for the session, the client's default time-out,
-/// transfers on the thread pool, completion flagged for the main thread. A reply with a status of
-/// 400 or more is an error carrying the status line as its text.
+/// The platform's HTTP client: one cookie container for the session, transfers on the thread pool,
+/// completion flagged for the main thread. A reply with a status of 400 or more is an error carrying
+/// the status line as its text. Every exchange is bounded in time and in reply size, so a silent or
+/// flooding peer ends as a failure instead of a screen that waits for minutes or a reply that fills
+/// the memory.
 /// </summary>
 public sealed class HttpTransport : IHttpTransport, IDisposable
 {
+    /// <summary>The longest one exchange may take, connection included.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>The largest reply body read; anything larger fails the exchange.</summary>
+    public const int DefaultMaxReplyBytes = 1024 * 1024;
+
     private readonly HttpClient m_Client;
 
     public HttpTransport()
+        : this(DefaultTimeout, DefaultMaxReplyBytes)
+    {
+    }
+
+    public HttpTransport(TimeSpan timeout, int maxReplyBytes)
     {
         Cookies = new CookieContainer();
         var handler = new HttpClientHandler { CookieContainer = Cookies, UseCookies = true };
-        m_Client = new HttpClient(handler);
+        m_Client = new HttpClient(handler) { Timeout = timeout, MaxResponseContentBufferSize = maxReplyBytes };
     }
 
     public CookieContainer Cookies { get; }

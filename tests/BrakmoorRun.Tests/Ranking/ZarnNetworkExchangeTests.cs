@@ -153,6 +153,17 @@ public sealed class ZarnNetworkExchangeTests : IAsyncLifetime
         Assert.All(Network.rankEntries, r => Assert.Equal(0, r.time));
     }
 
+    [Fact]
+    public void AFloodOfRowsIsCutToTheFirstHundred()
+    {
+        m_Server.Answer("{\"status\":\"OK\",\"result\":[" + string.Join(",", Enumerable.Range(0, 5000).Select(i => "{\"score\":" + i + "}")) + "]}");
+
+        m_Client.RunToEnd(m_Client.Start(Network.GetRankingData(0)));
+
+        Assert.Equal(Enumerable.Range(0, 100), Network.rankEntries.Select(r => r.score));
+        Assert.Equal(new[] { "Ranking reply holds 5000 rows; the first 100 are kept" }, m_Client.World.Logs.Messages(LogLevel.Warning));
+    }
+
     [Theory]
     [InlineData("{\"status\":\"OK\",\"result\":[]}", 0)]
     [InlineData("{\"status\":\"OK\"}", 0)]
@@ -183,6 +194,8 @@ public sealed class ZarnNetworkExchangeTests : IAsyncLifetime
     [InlineData("login", "<html>Service down</html>")]
     [InlineData("ranking", "[{\"status\":\"OK\"}]")]
     [InlineData("score", "")]
+    [InlineData("login", "{\"status\":\"OK\",\"user_id\":\"u-1\",\"user_id\":\"u-2\"}")]
+    [InlineData("ranking", "{\"status\":\"OK\",\"result\":[{\"score\":1,\"score\":2}]}")]
     public void AReplyThatIsNotAJsonObjectEndsTheExchange(string exchange, string body)
     {
         m_Server.Answer(body, contentType: "text/html");
@@ -192,7 +205,9 @@ public sealed class ZarnNetworkExchangeTests : IAsyncLifetime
 
         Assert.Empty(m_Client.InfoLines());
         Assert.Single(m_Client.World.Logs.Messages(LogLevel.Warning));
+        Assert.Empty(m_Client.World.Logs.Messages(LogLevel.Error));
         Assert.Empty(Network.rankEntries);
+        Assert.Equal(exchange == "login" ? "" : "u-123", Network.loginInfo.id);
     }
 
     [Fact]
