@@ -23,6 +23,7 @@ public static class RunHud
     public const string WinPopupName = "WinPopup";
     public const string LosePopupName = "LosePopup";
     public const string SettingsName = "SettingsScreen";
+    public const string FadeCoverName = "FadeCover";
 
     private const float k_Margin = 48f;
     // Farther than half the widest canvas (a 16:9 window is 3413 units wide) plus the panel.
@@ -45,6 +46,17 @@ public static class RunHud
         state.winPopup = BuildPopup(state, root, WinPopupName, LocalisationKeys.Popup.WinTitle, UiPalette.Accent, forced);
         state.losePopup = BuildPopup(state, root, LosePopupName, LocalisationKeys.Popup.LoseTitle, UiPalette.Danger, forced);
         state.textsForForcedTranslation = forced.ToArray();
+        state.fadeCover = BuildFadeCover(root);
+    }
+
+    /// <summary>Last under the canvas, so it covers the whole run, display included.</summary>
+    private static FadeCover BuildFadeCover(SceneNode root)
+    {
+        UiImage image = UiBuilder.Backdrop(root, FadeCoverName, UiPalette.Backdrop);
+        FadeCover cover = image.SceneObject.AddComponent<FadeCover>();
+        cover.image = image;
+        image.SceneObject.SetActive(false);
+        return cover;
     }
 
     private static void BuildDisplay(GameState state, SceneNode root, List<LocalisedText?> forced)

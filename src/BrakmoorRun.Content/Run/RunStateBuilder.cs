@@ -124,6 +124,9 @@ public static class RunStateBuilder
         obj.AddComponent<Camera>();
         CameraBrain brain = obj.AddComponent<CameraBrain>();
         brain.defaultBlend = 0.8f;
+        // A run cuts to its own camera under the fade cover: a blend would show the sky above an
+        // empty selection spot.
+        brain.customBlends.Add(new CameraBlend(CameraBlend.Any, PlayerCameraName, 0f));
         Director director = obj.AddComponent<Director>();
         director.camPlayer = camPlayer;
         director.camCharRun = SelectionCamera(obj.Node, CharRunCameraName, CharRunSpot, active: true);

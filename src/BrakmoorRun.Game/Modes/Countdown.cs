@@ -48,6 +48,14 @@ public class Countdown : Component
         m_Value = m_CountdownLength;
     }
 
+    /// <summary>Ends a count without its ready sound and hides the display.</summary>
+    public void Cancel()
+    {
+        m_Paused = false;
+        m_Value = 0f;
+        SceneObject.SetActive(false);
+    }
+
     public void Pause() => m_Paused = true;
 
     public void Unpause() => m_Paused = false;

@@ -50,6 +50,9 @@ public class GameState : AState
     public Animator? startTipAnimator;
     public LocalisedText?[] textsForForcedTranslation = Array.Empty<LocalisedText?>();
 
+    /// <summary>Hides the run while its track is laid and its camera placed, then fades away.</summary>
+    public FadeCover? fadeCover;
+
     /// <summary>Where the pause menu's main-menu button leads.</summary>
     public string mainMenuState = "Menu";
 
@@ -63,6 +66,9 @@ public class GameState : AState
 
     /// <summary>The track was moving when the last pause stopped it.</summary>
     private bool m_MovingWhenPaused;
+
+    /// <summary>The track has moved in this run: the intro is over.</summary>
+    private bool m_HasMoved;
 
     private readonly NumberText m_ScoreText = new();
     private readonly NumberText m_MultiplierText = new();
@@ -95,11 +101,38 @@ public class GameState : AState
         losePopup?.SetActive(false);
         winPopup?.SetActive(false);
         startTipAnimator?.Play(StartTipState);
+        // A count left up by a run abandoned in the middle of it must not greet this one.
+        countdown?.Cancel();
+        // A pause abandoned through the main menu left the tutorial switched off.
+        SetTutorialRunning(true);
         m_Finished = false;
         m_WaitingToStart = false;
         m_MovingWhenPaused = false;
+        m_HasMoved = false;
         SetButtonsInteractable(true);
         trackManager?.Begin();
+        FillTrack();
+        fadeCover?.Cover();
+    }
+
+    /// <summary>Lays the whole visible track now, so the run is never shown while it pops in.</summary>
+    private void FillTrack()
+    {
+        if (trackManager == null)
+        {
+            return;
+        }
+        int count = trackManager.Segments.Count;
+        while (count < trackManager.desiredSegmentCount)
+        {
+            trackManager.SpawnNewSegment();
+            if (trackManager.Segments.Count == count)
+            {
+                // No theme to spawn from.
+                return;
+            }
+            count = trackManager.Segments.Count;
+        }
     }
 
     public override void Tick()
@@ -118,6 +151,7 @@ public class GameState : AState
         }
         else if (characterController.CurrentLife > 0)
         {
+            m_HasMoved |= trackManager != null && trackManager.IsMoving;
             UpdateUI();
             return;
         }
@@ -136,6 +170,10 @@ public class GameState : AState
         m_Finished = true;
         trackManager?.StopMove();
         SetButtonsInteractable(false);
+        // A resume's count still up belongs to a run that is over; the pose of the end must play
+        // even if a pause had stopped the runner's animation.
+        countdown?.Cancel();
+        EnableRunnerAnimation();
         yield return Wait.Seconds(k_GameOverDelay);
         OpenGameOverPopup();
     }
@@ -190,6 +228,7 @@ public class GameState : AState
         wholeUI?.SceneObject.SetActive(false);
         // A second pause (the settings, the application sent away) finds the track already stopped.
         m_MovingWhenPaused |= trackManager != null && trackManager.IsMoving;
+        m_HasMoved |= m_MovingWhenPaused;
         trackManager?.StopMove();
         Animator? animator = characterController?.character?.animator;
         if (animator != null)
@@ -239,14 +278,25 @@ public class GameState : AState
             }
             // The intro's count: only the runner's animation reaching its running state starts the
             // track, so it has to play on; no resume task is there to start it.
-            Animator? animator = characterController?.character?.animator;
-            if (animator != null)
-            {
-                animator.Enabled = true;
-            }
+            EnableRunnerAnimation();
+            return;
+        }
+        if (!m_HasMoved)
+        {
+            // Paused in the intro before its count: the intro plays on and brings its own count.
+            EnableRunnerAnimation();
             return;
         }
         StartTask(WaitToStart());
+    }
+
+    private void EnableRunnerAnimation()
+    {
+        Animator? animator = characterController?.character?.animator;
+        if (animator != null)
+        {
+            animator.Enabled = true;
+        }
     }
 
     public IEnumerator WaitToStart()
@@ -268,7 +318,11 @@ public class GameState : AState
             yield return null;
         }
         m_WaitingToStart = false;
-        trackManager?.StartMove(true);
+        // The run may have ended while the count was up (the finish line's last steps).
+        if (!m_Finished)
+        {
+            trackManager?.StartMove(true);
+        }
     }
 
     public void MainMenu()
@@ -289,6 +343,7 @@ public class GameState : AState
         Director.instance?.GameEnd();
         World.Clock.TimeScale = 1f;
         World.Audio.Paused = false;
+        countdown?.Cancel();
         trackManager?.End();
         PlayerData.Instance.Save();
         UIBackground?.SceneObject.SetActive(true);

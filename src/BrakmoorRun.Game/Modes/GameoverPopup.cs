@@ -22,7 +22,12 @@ public class GameoverPopup : Component
     private readonly NumberText m_Item3 = new();
     private readonly NumberText m_Item4 = new();
 
-    protected override void OnUpdate()
+    // Filled as it opens too: the frame that shows it may come before its first update.
+    protected override void OnActivate() => Refresh();
+
+    protected override void OnUpdate() => Refresh();
+
+    public void Refresh()
     {
         if (scoreText != null && trackManager != null)
         {

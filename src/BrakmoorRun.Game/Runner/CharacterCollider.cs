@@ -42,6 +42,7 @@ public class CharacterCollider : Component
     private TriggerVolume? m_Collider;
     private float _invincibleUntil;
     private SceneObject? _invincibleSoundRef;
+    private SceneObject? m_FadingSound;
     private TimedTask? m_InvincibilityTask;
     private bool m_HasStandingShape;
     private Vector3 m_StandingSize;
@@ -292,8 +293,11 @@ public class CharacterCollider : Component
                 MusicPlayer? player = MusicPlayer.Instance;
                 if (player != null)
                 {
-                    StartTask(player.StopAndDestroy(_invincibleSoundRef!, 1f));
+                    // The fade runs on the player: the run's end deactivates this body and would
+                    // stop it half-way, leaving the loop playing.
+                    player.StartTask(player.StopAndDestroy(_invincibleSoundRef!, 1f));
                 }
+                m_FadingSound = _invincibleSoundRef;
                 _invincibleSoundRef = null;
             }
         }
@@ -304,15 +308,11 @@ public class CharacterCollider : Component
     /// <summary>The run ends: the invincibility, its sound and its pitch end at once.</summary>
     public void End()
     {
-        if (IsAlive(_invincibleSoundRef))
-        {
-            MusicPlayer? player = MusicPlayer.Instance;
-            if (player != null)
-            {
-                StartTask(player.StopAndDestroy(_invincibleSoundRef!, 0f));
-            }
-        }
+        // Silenced at once, also while its last second fades out.
+        SilenceNow(_invincibleSoundRef);
+        SilenceNow(m_FadingSound);
         _invincibleSoundRef = null;
+        m_FadingSound = null;
         _invincibleUntil = 0f;
         // The countdown must not end a later window.
         StopTask(m_InvincibilityTask);
@@ -320,6 +320,15 @@ public class CharacterCollider : Component
         if (controller != null && controller.invincible)
         {
             EndInvincibility();
+        }
+    }
+
+    private static void SilenceNow(SceneObject? voice)
+    {
+        if (IsAlive(voice))
+        {
+            voice!.GetComponent<AudioSource>()?.Stop();
+            voice.Destroy();
         }
     }
 

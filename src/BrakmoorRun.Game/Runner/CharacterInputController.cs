@@ -106,6 +106,10 @@ public class CharacterInputController : Component
         {
             return;
         }
+        // A trigger or flag left by the last run (a "Hit" the death took over, a victory) would
+        // steer the new intro; every run starts from the controllers' defaults.
+        animator.Rebind();
+        cameraAnimator?.Rebind();
         animator.Enabled = true;
         animator.SetBool(s_DeadHash, false);
         if (animator.HasState(0, s_LeavingTheHouseHash))

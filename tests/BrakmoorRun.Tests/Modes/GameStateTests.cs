@@ -1,4 +1,5 @@
 using BrakmoorRun.Content.Audio;
+using BrakmoorRun.Content.Characters;
 using System.Numerics;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Game.Modes;
@@ -65,6 +66,50 @@ public sealed class GameStateEndOfRunTests : IDisposable
         Assert.Equal(victory ? 1 : 0, m_F.Count(ClipNames.WinningTheme));
         Assert.Equal(victory ? 0 : 1, m_F.Count(ClipNames.Death));
         Assert.Equal(!victory, m_F.Runner.character!.animator!.GetBool("Dead"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void The_popup_stays_closed_until_its_delay_is_over(bool victory)
+    {
+        m_F.T.StepUntil(() => m_F.Track.IsMoving && !m_F.Countdown.SceneObject.ActiveSelf, 900);
+        if (victory)
+        {
+            m_F.Runner.isVictory = true;
+        }
+        else
+        {
+            m_F.Runner.CurrentLife = 0;
+        }
+        m_F.T.Step();
+        SceneObject popup = victory ? m_F.State.winPopup! : m_F.State.losePopup!;
+        m_F.T.StepSeconds(2.95f);
+        Assert.False(popup.ActiveSelf);
+        Assert.False(m_F.State.winPopup!.ActiveSelf || m_F.State.losePopup!.ActiveSelf);
+        m_F.T.StepSeconds(0.1f);
+        Assert.True(popup.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_lose_popup_shows_this_runs_numbers_in_the_frame_it_opens()
+    {
+        int[] scores = { 12_345, 67 };
+        foreach (int score in scores)
+        {
+            m_F.T.StepUntil(() => m_F.Track.IsMoving && !m_F.Countdown.SceneObject.ActiveSelf, 900);
+            m_F.Track.Score = score;
+            m_F.Runner.Item1Count = score % 10;
+            m_F.Runner.CurrentLife = 0;
+            // The frame's drawing comes after the task that opens the popup: check what it drew.
+            m_F.T.StepUntil(() => m_F.State.losePopup!.ActiveSelf, 400);
+            GameoverPopup popup = m_F.State.losePopup!.GetComponent<GameoverPopup>()!;
+            Assert.Equal(score.ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("en-US")), popup.scoreText!.text);
+            Assert.Equal((score % 10).ToString(System.Globalization.CultureInfo.InvariantCulture), popup.item1Count!.text);
+            m_F.State.GameOver();
+            m_F.T.Step();
+            ((GameOverStandInState)m_F.Manager.TopState!).Back();
+            ((TitleState)m_F.Manager.TopState!).Play();
+        }
     }
 
     [Fact]
@@ -239,6 +284,69 @@ public sealed class GameStatePauseTests : IDisposable
         m_F.T.StepUntil(() => m_F.Track.IsMoving, 30);
         Assert.Equal(m_F.Track.minSpeed, m_F.Track.Speed, 1);
     }
+
+    [Fact]
+    public void Pause_between_the_finish_line_and_the_win_leaves_the_finished_run_standing()
+    {
+        m_F.T.StepUntil(() => m_F.Track.IsMoving && !m_F.Countdown.SceneObject.ActiveSelf, 900);
+        m_F.T.StepSeconds(0.5f);
+        // Crossing the finish line: a few steps to a stop, then the win.
+        m_F.Runner.characterCollider!.StartTask(m_F.Runner.Victory());
+        m_F.T.Step(3);
+        m_F.State.Pause();
+        m_F.T.Step(10);
+        m_F.State.Resume();
+
+        m_F.T.StepUntil(() => m_F.State.IsFinished, 60);
+        int score = m_F.Track.Score;
+        for (int i = 0; i < 8 * 60; i++)
+        {
+            m_F.T.Step();
+            Assert.False(m_F.Track.IsMoving, "the finished run moved again");
+        }
+        Assert.Equal(score, m_F.Track.Score);
+        Assert.True(m_F.State.winPopup!.ActiveSelf);
+        Assert.False(m_F.Countdown.SceneObject.ActiveSelf);
+        Assert.Equal(RunnerAnimationNames.Victory, m_F.Runner.character!.animator!.GetCurrentAnimatorStateInfo(0).State?.Name);
+    }
+
+    [Fact]
+    public void Pause_in_the_intros_prayer_lets_the_intro_bring_its_one_count_before_the_track_moves()
+    {
+        m_F.T.StepSeconds(1f);
+        Assert.Equal(RunnerAnimationNames.Praying, RunnerState);
+        Assert.False(m_F.Countdown.SceneObject.ActiveSelf);
+        m_F.State.Pause();
+        m_F.T.Step(20);
+        m_F.State.Resume();
+
+        int counts = 0;
+        bool wasCounting = false;
+        float last = 0f;
+        while (!(m_F.Track.IsMoving && !m_F.Countdown.SceneObject.ActiveSelf))
+        {
+            m_F.T.Step();
+            bool counting = m_F.Countdown.SceneObject.ActiveSelf;
+            if (counting && (!wasCounting || m_F.Countdown.Value > last))
+            {
+                counts++;
+            }
+            if (m_F.Track.IsMoving)
+            {
+                Assert.NotEqual(RunnerAnimationNames.Praying, RunnerState);
+                Assert.True(!counting || m_F.Countdown.Value < 0.1f, "the track moved with the count up");
+            }
+            wasCounting = counting;
+            last = m_F.Countdown.Value;
+            Assert.True(m_F.T.Clock.Time < 30f, "the track never started");
+        }
+        Assert.Equal(1, counts);
+        m_F.T.StepSeconds(4f);
+        Assert.False(m_F.Countdown.SceneObject.ActiveSelf);
+        Assert.True(m_F.Track.IsMoving);
+    }
+
+    private string RunnerState => m_F.Runner.character!.animator!.GetCurrentAnimatorStateInfo(0).State?.Name ?? "";
 
     [Fact]
     public void A_shown_tutorial_prompt_does_not_lift_the_pause()

@@ -182,6 +182,38 @@ public class RunnerCollisionTests
         }
     }
 
+    [Fact]
+    public void A_run_ending_in_the_protections_last_second_silences_its_sound_and_the_next_pickup_has_its_own()
+    {
+        using RunnerRig rig = new RunnerRig().Running();
+        AudioFixtures.ForgetPlayerData();
+        MusicPlayer music = AudioFixtures.CreatePlayer(rig.Test);
+        rig.Frames();
+        PlaceItem(rig, Group.GodProtection, InterfaceIndex.Item4);
+        rig.Frames();
+        // Into the last second, where the sound fades out.
+        rig.Seconds(rig.Runner.invincibilityTime - 0.5f);
+        Assert.True(rig.Runner.invincible);
+        SceneObject voice = music.Node.Find("invincible_loop")!.SceneObject;
+        Assert.InRange(voice.GetComponent<AudioSource>()!.volume, 0.01f, 0.29f);
+
+        rig.Track.End();
+        // Silenced with the run, not a second later.
+        Assert.True(voice.IsDestroyPending || voice.IsDestroyed);
+        rig.Seconds(3f);
+        Assert.True(voice.IsDestroyed);
+        Assert.DoesNotContain(music.Node.Children, c => c.Name == "invincible_loop");
+
+        rig.Running();
+        PlaceItem(rig, Group.GodProtection, InterfaceIndex.Item4);
+        rig.Frames();
+        rig.Seconds(1.5f);
+        SceneObject next = Assert.Single(music.Node.Children, c => c.Name == "invincible_loop").SceneObject;
+        Assert.NotSame(voice, next);
+        Assert.Equal(0.3f, next.GetComponent<AudioSource>()!.volume, 3);
+        Assert.True(next.GetComponent<AudioSource>()!.IsPlaying);
+    }
+
     internal static Obstacle PlaceObstacle(RunnerRig rig, bool resetPosition = false, TrackSegment? segment = null)
     {
         var obj = new SceneObject("Obstacle") { Layer = 9 };

@@ -174,11 +174,16 @@ public sealed class CollectiblePlacementTests : IDisposable
         Assert.Equal(2, c1 * runner.Item1Count + c2 * runner.Item2Count + c3 * runner.Item3Count + c4 * runner.Item4Count);
     }
 
-    [Fact]
-    public void CollectiblesTurnFiveDegreesEachFrame()
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    [InlineData(0.25f)]
+    public void CollectiblesTurnFiveDegreesEachFrame(float frame)
     {
+        // A fixed turn per frame, whatever the frame lasts: 18 frames are a quarter turn.
         Collectible item = m_T.World.Clone(TrackFixture.Item("Coin", 1f), Vector3.Zero, Quaternion.Identity);
-        m_T.Step(18, 1f / 30f);
+        m_T.Step(18, frame);
         Vector3 forward = item.Node.Forward;
         Assert.Equal(1f, forward.X, 3);
     }
