@@ -88,7 +88,7 @@ internal static class DefaultTheme
             kit.Item("Gem", Group.Especial, InterfaceIndex.Item2, 5, 3f, m => ThemeKit.Gem(m, Color.FromHex(0x3FB6E8))),
             kit.Item("Berries", Group.Rare, InterfaceIndex.Item3, 10, 1.5f, m => ThemeKit.Berry(m, Color.FromHex(0xC2185B), p.Foliage)),
             kit.Item("Acorn", Group.Common, InterfaceIndex.Item4, 2, 1f, m => ThemeKit.Acorn(m, Color.FromHex(0xB7793C), p.WoodDark)),
-            kit.Item("Halo", Group.GodProtection, InterfaceIndex.Item4, 0, 0.4f, m => ThemeKit.Halo(m, Color.FromHex(0xFFF1A8))),
+            kit.Item("Halo", Group.GodProtection, InterfaceIndex.None, 0, 0.4f, m => ThemeKit.Halo(m, Color.FromHex(0xFFF1A8))),
         };
 
         // Meadow: scattered trees, bushes and a fence; forest: dense pines.
@@ -135,10 +135,15 @@ internal static class DefaultTheme
             decor.Flag(m, path.Offset(12f, 3.4f), p.AccentAlt);
             decor.Flag(m, path.Offset(12f, -3.4f), p.Accent);
         });
+        var startPath = TrackPath.Straight(TrackDimensions.SegmentLength);
+        decor.CurvedSign(meadowStart.SceneObject, startPath, 22f, "BRAKMOOR", p.Accent);
+        decor.Walker(meadowStart.SceneObject, startPath.Offset(24f, -7.5f), Color.FromHex(0x3A6EA5), p.WoodDark);
+        decor.Walker(meadowStart.SceneObject, startPath.Offset(27f, 7.8f), p.AccentAlt, Color.FromHex(0x4A4A58));
         TrackSegment meadowFinish = kit.Finish("MeadowFinish");
         TrackSegment[] meadow =
         {
             kit.Straight("MeadowRoad", Surface.DIRT),
+            GateRoad(kit, "MeadowGate", Color.FromHex(0xEFE6D2), p.Wood, p.WoodDark),
             kit.Bend("MeadowBendRight", 6f),
             kit.Bend("MeadowBendLeft", -6f),
             kit.Bridge("MeadowBridge"),
@@ -175,6 +180,19 @@ internal static class DefaultTheme
             },
             tutorialObstacles = ThemeCatalog.Tutorials(kit, rock, log, banner),
         };
+    }
+
+    /// <summary>A farm gate across the road that opens before the runner, with villagers walking by.</summary>
+    private static TrackSegment GateRoad(ThemeKit kit, string name, Color walls, Color leaves, Color trim)
+    {
+        TrackSegment segment = kit.Straight(name, Surface.DIRT);
+        // Obstacles well before and after the gate, so none stands in its doorway.
+        segment.obstaclesPositions = new[] { 1f / 6f, 5f / 6f };
+        var path = TrackPath.Straight(TrackDimensions.SegmentLength);
+        kit.Decor.DoorGate(segment.SceneObject, path, 15f, walls, leaves, trim);
+        kit.Decor.Walker(segment.SceneObject, path.Offset(8f, -5.2f), Color.FromHex(0x7A4E9E), Color.FromHex(0x3B3B46));
+        kit.Decor.Walker(segment.SceneObject, path.Offset(22f, 5.4f), Color.FromHex(0x2F8F83), kit.Palette.WoodDark);
+        return segment;
     }
 
     /// <summary>The mountains far behind the meadow; kept around the camera so they never come closer.</summary>

@@ -94,7 +94,7 @@ internal static class Stage2Theme
             kit.Item("Passport", Group.Especial, InterfaceIndex.Item2, 5, 3f, ThemeKit.Passport),
             kit.Item("Ticket", Group.Common, InterfaceIndex.Item3, 3, 4f, ThemeKit.Ticket),
             kit.Item("Bible", Group.Rare, InterfaceIndex.Item4, 10, 1f, ThemeKit.Bible),
-            kit.Item("Blessing", Group.GodProtection, InterfaceIndex.Item4, 0, 0.4f, m => ThemeKit.Halo(m, Color.FromHex(0xFFF7D6))),
+            kit.Item("Blessing", Group.GodProtection, InterfaceIndex.None, 0, 0.4f, m => ThemeKit.Halo(m, Color.FromHex(0xFFF7D6))),
         };
 
         var dunes = new[]
@@ -149,6 +149,10 @@ internal static class Stage2Theme
             decor.Flag(m, path.Offset(12f, -3.4f), p.Accent);
             decor.Flag(m, path.Offset(12f, 3.4f), p.AccentAlt);
         });
+        var startPath = TrackPath.Straight(TrackDimensions.SegmentLength);
+        decor.CurvedSign(dunesStart.SceneObject, startPath, 22f, "SAFE TRAVELS", p.AccentAlt, radius: 3.6f, top: 5.8f);
+        decor.Walker(dunesStart.SceneObject, startPath.Offset(24f, 7.5f), Color.FromHex(0x2E86C1), Color.FromHex(0xE8DCC0), luggage: true);
+        decor.Walker(dunesStart.SceneObject, startPath.Offset(27f, -7.8f), Color.FromHex(0xF4D03F), Color.FromHex(0x34495E));
         TrackSegment[] dunesZone =
         {
             kit.Straight("DuneTrack", Surface.DIRT),
@@ -157,6 +161,7 @@ internal static class Stage2Theme
             kit.Bridge("InletBridge"),
         };
         TrackSegment dunesFinish = kit.Finish("DunesFinish");
+        decor.CurvedSign(dunesFinish.SceneObject, startPath, 6f, "WELCOME", Color.White, radius: 3.6f, top: 5.8f);
 
         kit.NearSides = harbour;
         kit.BoardwalkOverWater = true;
@@ -172,6 +177,7 @@ internal static class Stage2Theme
         {
             kit.Straight("Boardwalk", Surface.WOOD),
             kit.Straight("SandSpit", Surface.DIRT),
+            Terminal(kit, "HarbourTerminal"),
             kit.Bend("BoardwalkBend", -6f, Surface.DIRT),
             kit.Bridge("HarbourPier"),
         };
@@ -188,6 +194,19 @@ internal static class Stage2Theme
             },
             tutorialObstacles = ThemeCatalog.Tutorials(kit, crates, rope, nets),
         };
+    }
+
+    /// <summary>The ferry terminal: glass doors across the boardwalk that part before the runner, travellers with luggage.</summary>
+    private static TrackSegment Terminal(ThemeKit kit, string name)
+    {
+        TrackSegment segment = kit.Straight(name, Surface.WOOD);
+        // Obstacles well before and after the doors, so none stands in the doorway.
+        segment.obstaclesPositions = new[] { 1f / 6f, 5f / 6f };
+        var path = TrackPath.Straight(TrackDimensions.SegmentLength);
+        kit.Decor.DoorGate(segment.SceneObject, path, 15f, Color.FromHex(0xF2F2EE), Color.FromHex(0x9FD3E6), kit.Palette.AccentAlt);
+        kit.Decor.Walker(segment.SceneObject, path.Offset(6f, -5.4f), Color.FromHex(0xE67E22), Color.FromHex(0x2C3E50), luggage: true);
+        kit.Decor.Walker(segment.SceneObject, path.Offset(21f, 5.2f), Color.FromHex(0x16A085), Color.FromHex(0xD5C9B1), luggage: true);
+        return segment;
     }
 
     private static void Scatter(MeshBuilder m, DecorKit decor, int seed, float minX, float spread, int count = 8, float length = 30f)
