@@ -162,6 +162,7 @@ public sealed class CollectiblePlacementTests : IDisposable
     [InlineData(InterfaceIndex.Item2, 0, 1, 0, 0)]
     [InlineData(InterfaceIndex.Item3, 0, 0, 1, 0)]
     [InlineData(InterfaceIndex.Item4, 0, 0, 0, 1)]
+    [InlineData(InterfaceIndex.None, 0, 0, 0, 0)]
     public void CollectBumpsOnlyItsOwnSlotByOne(InterfaceIndex field, int c1, int c2, int c3, int c4)
     {
         var runner = m_T.Create<CharacterInputController>("Runner");
@@ -171,7 +172,7 @@ public sealed class CollectiblePlacementTests : IDisposable
         item.Collect(body);
         Assert.Equal(new[] { c1, c2, c3, c4 }, new[] { runner.Item1Count, runner.Item2Count, runner.Item3Count, runner.Item4Count });
         item.Collect(body);
-        Assert.Equal(2, c1 * runner.Item1Count + c2 * runner.Item2Count + c3 * runner.Item3Count + c4 * runner.Item4Count);
+        Assert.Equal(field == InterfaceIndex.None ? 0 : 2, c1 * runner.Item1Count + c2 * runner.Item2Count + c3 * runner.Item3Count + c4 * runner.Item4Count);
     }
 
     [Theory]

@@ -87,6 +87,8 @@ public sealed class ThemeContentTests : IDisposable
 
         Assert.Equal(new[] { InterfaceIndex.Item1, InterfaceIndex.Item2, InterfaceIndex.Item3, InterfaceIndex.Item4 },
             theme.items.Where(i => i.group != Group.GodProtection).Select(i => i.field).Distinct().OrderBy(f => f));
+        // The protection item counts in no slot, so it never adds to a counter the display shows.
+        Assert.All(theme.items.Where(i => i.group == Group.GodProtection), i => Assert.Equal(InterfaceIndex.None, i.field));
         Assert.Contains(theme.items, i => i.group == Group.GodProtection);
         Assert.All(theme.items, i =>
         {
