@@ -142,6 +142,12 @@ public static class LocalisationKeys
         public const string Ranking = "settings_ranking";
         public const string Score = "settings_score";
         public const string Close = "settings_close";
+        public const string MasterVolume = "settings_master_volume";
+        public const string MusicVolume = "settings_music_volume";
+        public const string EffectsVolume = "settings_effects_volume";
+        public const string Fullscreen = "settings_fullscreen";
+        public const string ControlsTitle = "settings_controls_title";
+        public const string Controls = "settings_controls";
     }
 
     /// <summary>Ranking sub-screen of the settings panel.</summary>
@@ -149,6 +155,7 @@ public static class LocalisationKeys
     {
         public const string Title = "ranking_title";
         public const string Close = "ranking_close";
+        public const string Unavailable = "ranking_unavailable";
     }
 
     /// <summary>Every text key, in table order.</summary>
@@ -226,6 +233,13 @@ public static class LocalisationKeys
         Settings.Close,
         Ranking.Title,
         Ranking.Close,
+        Settings.MasterVolume,
+        Settings.MusicVolume,
+        Settings.EffectsVolume,
+        Settings.Fullscreen,
+        Settings.ControlsTitle,
+        Settings.Controls,
+        Ranking.Unavailable,
     };
 
     /// <summary>Every picture key.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrakmoorRun.Content.Localisation;
+using BrakmoorRun.Content.Screens;
 using BrakmoorRun.Content.Ui;
 using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Game.Runner;
@@ -22,7 +23,7 @@ public static class RunHud
     public const string StartTipName = "StartTip";
     public const string WinPopupName = "WinPopup";
     public const string LosePopupName = "LosePopup";
-    public const string SettingsName = "SettingsScreen";
+    public const string SettingsName = SettingsPanel.Name;
     public const string FadeCoverName = "FadeCover";
 
     private const float k_Margin = 48f;
@@ -233,15 +234,7 @@ public static class RunHud
     private static void BuildSettings(GameState state, SceneNode root, List<LocalisedText?> forced)
     {
         // Opened over the pause menu; it only closes itself, the run stays paused until resumed.
-        UiImage shade = UiBuilder.Backdrop(root, SettingsName, UiPalette.Shade);
-        UiImage panel = UiBuilder.Panel(shade.Node, "Panel", 0, 0, 860, 620);
-        TextLabel title = UiBuilder.Label(panel.Node, "Title", "Settings", 0, 180, 780, 120, UiPalette.TitleText, UiPalette.TextLight, bold: true);
-        forced.Add(title.Localise(LocalisationKeys.Settings.Title));
-        SceneObject shadeObject = shade.SceneObject;
-        UiButton close = UiBuilder.Button(panel.Node, "CloseButton", "Close", 0, -140, 640, onClick: () => shadeObject.SetActive(false), style: ButtonStyle.Secondary);
-        forced.Add(ButtonText(close).Localise(LocalisationKeys.Settings.Close));
-        shadeObject.SetActive(false);
-        state.SettingsScreen = shadeObject;
+        state.SettingsScreen = SettingsPanel.Build(root, state.trackManager, forced).SceneObject;
     }
 
     private static SceneObject BuildPopup(GameState state, SceneNode root, string name, string titleKey, Color accent, List<LocalisedText?> forced)

@@ -12,11 +12,10 @@ using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Content.PlainRun;
 
-/// <summary>What the plain run adds to the main scene: its two states and the objects to add as roots.</summary>
+/// <summary>What the plain run adds to the main scene: its state and the objects to add as roots.</summary>
 public sealed class RunContent
 {
     public required GameState State { get; init; }
-    public required GameOverStandInState GameOver { get; init; }
     public required Director Director { get; init; }
     public required TrackManager Track { get; init; }
     public required CharacterInputController Runner { get; init; }
@@ -26,7 +25,7 @@ public sealed class RunContent
 /// <summary>
 /// Builds the plain run for the main scene: the run state's canvas "GameVeskRun" with its display,
 /// the track manager, the runner rig with its camera rig, the camera brain with the director and the
-/// two selection cameras, the music player, and the stand-in game-over screen.
+/// two selection cameras and the music player.
 /// </summary>
 public static class RunStateBuilder
 {
@@ -54,14 +53,12 @@ public static class RunStateBuilder
         obstruction.target = runner.characterCollider!.Node;
 
         GameState state = BuildState(settings, mainMenuState, track, runner, library);
-        GameOverStandInState gameOver = BuildGameOver(track);
 
-        var content = new RunContent { State = state, GameOver = gameOver, Director = director, Track = track, Runner = runner };
+        var content = new RunContent { State = state, Director = director, Track = track, Runner = runner };
         content.Roots.Add(track.SceneObject);
         content.Roots.Add(runner.SceneObject);
         content.Roots.Add(director.SceneObject);
         content.Roots.Add(state.SceneObject);
-        content.Roots.Add(gameOver.SceneObject);
         return content;
     }
 
@@ -162,26 +159,6 @@ public static class RunStateBuilder
         state.winningTheme = library.Get(ClipNames.WinningTheme);
         RunHud.Build(state, library.Get(ClipNames.CountdownTick), library.Get(ClipNames.CountdownReady));
         RunHud.Connect(state);
-        canvas.SceneObject.SetActive(false);
-        return state;
-    }
-
-    private static GameOverStandInState BuildGameOver(TrackManager track)
-    {
-        Canvas canvas = UiBuilder.Canvas("GameOver", sortOrder: 10);
-        UiBuilder.Backdrop(canvas.Node, "Background");
-        UiImage panel = UiBuilder.Panel(canvas.Node, "Panel", 0, 0, 900, 900);
-        TextLabel title = UiBuilder.Label(panel.Node, "Title", "Game over", 0, 300, 840, 130, UiPalette.TitleText, UiPalette.Primary, bold: true);
-        title.Localise(LocalisationKeys.GameOver.Title);
-        TextLabel caption = UiBuilder.Label(panel.Node, "ScoreCaption", "Your score", 0, 130, 840, 80, UiPalette.BodyText, UiPalette.TextMuted, bold: true);
-        caption.Localise(LocalisationKeys.GameOver.YourScore);
-        TextLabel score = UiBuilder.Label(panel.Node, "ScoreText", "0", 0, 10, 840, 160, 130f, UiPalette.TextLight, bold: true);
-        UiButton back = UiBuilder.Button(panel.Node, "BackButton", "Main menu", 0, -280, 640);
-        back.SceneObject.Node.Find("Text")!.SceneObject.GetComponent<TextLabel>()!.Localise(LocalisationKeys.Pause.MainMenu);
-        GameOverStandInState state = canvas.SceneObject.AddComponent<GameOverStandInState>();
-        state.trackManager = track;
-        state.scoreText = score;
-        state.backButton = back;
         canvas.SceneObject.SetActive(false);
         return state;
     }

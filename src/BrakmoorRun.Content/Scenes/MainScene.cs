@@ -2,6 +2,7 @@ using BrakmoorRun.Content.Art;
 using BrakmoorRun.Content.Audio;
 using BrakmoorRun.Content.Localisation;
 using BrakmoorRun.Content.PlainRun;
+using BrakmoorRun.Content.Screens;
 using BrakmoorRun.Content.Ui;
 using BrakmoorRun.Game.Ranking;
 using BrakmoorRun.Game.Flow;
@@ -37,7 +38,15 @@ public static class MainScene
         RunContent run = RunStateBuilder.Build(settings, TitleState.StateName, RunHooks.Create());
         roots.AddRange(run.Roots);
         states.Add(run.State);
-        states.Add(run.GameOver);
+        foreach (string id in new[] { GameOverState.DefaultStateId, GameOverState.TravelStateId })
+        {
+            GameOverState gameOver = GameOverScreen.Build(id, run.Track);
+            // Until the login and menu screens join the scene: no login detour, retry to the title.
+            gameOver.loginState = null;
+            gameOver.menuState = TitleState.StateName;
+            roots.Add(gameOver.SceneObject);
+            states.Add(gameOver);
+        }
         var reporter = new SceneObject("RunReport");
         reporter.AddComponent<RunReport>().state = run.State;
         roots.Add(reporter);

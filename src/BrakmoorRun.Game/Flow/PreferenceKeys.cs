@@ -6,4 +6,10 @@ public static class PreferenceKeys
     public const string Language = "Language";
     public const string MusicOn = "MusicON";
     public const string Tos = "TOS";
+
+    /// <summary>The scene-object name of every never-show-again toggle, and so the skip-login key.</summary>
+    public const string NeverShowAgainToggle = "NeverShowAgain";
+
+    /// <summary>1 when the desktop window should fill the screen.</summary>
+    public const string Fullscreen = "Fullscreen";
 }

@@ -35,6 +35,9 @@ public sealed class ZarnNetwork : Component
     public LoginInfo loginInfo = new();
     public List<RankEntryData> rankEntries = new();
 
+    /// <summary>This session's exchanges, for the screens and the session report.</summary>
+    public readonly RankingCounts counts = new();
+
     public static ZarnNetwork? Instance => s_Instance;
 
     protected override void OnCreate()
@@ -74,6 +77,7 @@ public sealed class ZarnNetwork : Component
             yield return ownService;
             if (!IsAddressKnown())
             {
+                counts.failed++;
                 yield break;
             }
         }
@@ -92,9 +96,11 @@ public sealed class ZarnNetwork : Component
         if (RankingReply.IsOk(reply))
         {
             loginInfo.id = RankingReply.Text(reply["user_id"]);
+            Count(loginInfo.IsValid(), ref counts.logins);
             yield break;
         }
         RankingReply.ReportFailure(reply);
+        counts.failed++;
     }
 
     /// <summary>Uploads a score for the logged-in player; only waits briefly when nobody is.</summary>
@@ -110,6 +116,7 @@ public sealed class ZarnNetwork : Component
             yield return ownService;
             if (!IsAddressKnown())
             {
+                counts.failed++;
                 yield break;
             }
         }
@@ -128,9 +135,11 @@ public sealed class ZarnNetwork : Component
         if (RankingReply.IsOk(reply))
         {
             Log.Info("Score sent!");
+            counts.uploads++;
             yield break;
         }
         RankingReply.ReportFailure(reply);
+        counts.failed++;
     }
 
     /// <summary>Replaces <see cref="rankEntries"/> with a fresh download; the score plays no part.</summary>
@@ -143,6 +152,7 @@ public sealed class ZarnNetwork : Component
             yield return ownService;
             if (!IsAddressKnown())
             {
+                counts.failed++;
                 yield break;
             }
         }
@@ -158,10 +168,12 @@ public sealed class ZarnNetwork : Component
         if (!RankingReply.IsOk(reply))
         {
             RankingReply.ReportFailure(reply);
+            counts.failed++;
             yield break;
         }
         if (reply["result"] is not JsonArray rows)
         {
+            counts.failed++;
             yield break;
         }
         if (rows.Count > k_MaxRows)
@@ -188,6 +200,7 @@ public sealed class ZarnNetwork : Component
             });
             position++;
         }
+        counts.leaderboards++;
     }
 
     /// <summary>A page on the ranking server's host, such as the privacy pages.</summary>
@@ -226,14 +239,32 @@ public sealed class ZarnNetwork : Component
         return false;
     }
 
-    /// <summary>The reply object of a completed request; null (logged) after a transport failure or a non-JSON body.</summary>
-    private static JsonObject? Read(HttpRequest request)
+    /// <summary>The reply object of a completed request; null (logged and counted) after a transport failure or a non-JSON body.</summary>
+    private JsonObject? Read(HttpRequest request)
     {
         if (request.IsError)
         {
             Log.Info("{0}", request.Error);
+            counts.failed++;
             return null;
         }
-        return RankingReply.Parse(request);
+        JsonObject? reply = RankingReply.Parse(request);
+        if (reply == null)
+        {
+            counts.failed++;
+        }
+        return reply;
+    }
+
+    private void Count(bool success, ref int successes)
+    {
+        if (success)
+        {
+            successes++;
+        }
+        else
+        {
+            counts.failed++;
+        }
     }
 }

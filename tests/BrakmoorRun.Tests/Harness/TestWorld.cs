@@ -10,7 +10,7 @@ public sealed class TestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public TestWorld(IPreferenceStore? preferences = null, DataFolder? data = null)
+    public TestWorld(IPreferenceStore? preferences = null, DataFolder? data = null, IHttpTransport? http = null)
     {
         Log.ConsoleEnabled = false;
         Touches = new ScriptedInputDevice();
@@ -23,6 +23,7 @@ public sealed class TestWorld : IDisposable
             Preferences = Preferences,
             Data = Data,
             System = new DefaultSystemServices(),
+            Http = http ?? new HttpTransport(),
         });
     }
 

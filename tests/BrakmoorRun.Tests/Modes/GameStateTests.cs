@@ -5,6 +5,7 @@ using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Game.Runner;
 using BrakmoorRun.Game.Track;
+using BrakmoorRun.Content.Screens;
 using BrakmoorRun.Game.Screens;
 using BrakmoorRun.Platform;
 using LocalisationAndTranslation;
@@ -113,7 +114,7 @@ public sealed class GameStateEndOfRunTests : IDisposable
     }
 
     [Fact]
-    public void Popup_button_reaches_the_game_over_stand_in_with_the_score()
+    public void Popup_button_reaches_the_game_over_screen_with_the_score()
     {
         m_F.Track.Score = 12345;
         m_F.Runner.CurrentLife = 0;
@@ -123,10 +124,11 @@ public sealed class GameStateEndOfRunTests : IDisposable
 
         m_F.State.losePopup!.Node.FindPath("Panel/ContinueButton")!.SceneObject.GetComponent<UiButton>()!.Click();
 
-        var gameOver = Assert.IsType<GameOverStandInState>(m_F.Manager.TopState);
-        Assert.Equal("12,345", gameOver.scoreText!.text);
+        var gameOver = Assert.IsType<GameOverState>(m_F.Manager.TopState);
+        Assert.Equal(GameOverState.DefaultStateId, gameOver.GetName());
+        Assert.Equal("12345", gameOver.scoreText!.text);
         Assert.False(m_F.State.SceneObject.ActiveSelf);
-        gameOver.backButton!.Click();
+        gameOver.SceneObject.Node.Find(GameOverScreen.RetryName)!.SceneObject.GetComponent<UiButton>()!.Click();
         Assert.Equal(TitleState.StateName, m_F.Manager.TopState!.GetName());
     }
 

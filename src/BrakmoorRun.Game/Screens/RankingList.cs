@@ -1,0 +1,107 @@
+using System.Numerics;
+using BrakmoorRun.Game.Ranking;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Game.Screens;
+
+/// <summary>
+/// The ranking list both screens show: one cloned row per downloaded entry under the list's root,
+/// whose height follows the rows, or a single highlighted first place for the player when the board
+/// came back empty.
+/// </summary>
+public static class RankingList
+{
+    /// <summary>The name the server gives the player's own row when it has no name to show.</summary>
+    public const string YourScoreName = "Your Score";
+
+    /// <summary>Canvas units one row takes of the root's height.</summary>
+    public const float RowHeight = 100f;
+
+    /// <param name="yourScoreName">Shown instead of a row name that is exactly <see cref="YourScoreName"/>.</param>
+    /// <returns>The number of rows built from <paramref name="entries"/>.</returns>
+    public static int Fill(SceneObject root, RankingEntry template, IReadOnlyList<RankEntryData> entries, string yourScoreName)
+    {
+        int n = entries.Count;
+        SetHeight(root, n == 0 ? RowHeight : RowHeight * n);
+        for (int i = 0; i < n; i++)
+        {
+            RankEntryData data = entries[i];
+            RankingEntry row = AddRow(root, template, template.Node.Position);
+            row.number = data.position;
+            if (row.nameText != null)
+            {
+                row.nameText.text = string.Equals(data.name, YourScoreName, StringComparison.Ordinal) ? yourScoreName : data.name;
+            }
+            row.highlighted = data.isPlayer;
+            if (row.scoreText != null)
+            {
+                row.scoreText.text = data.score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            row.UpdateUI();
+        }
+        return n;
+    }
+
+    /// <summary>The player's own row in first place, for a board that came back empty.</summary>
+    public static RankingEntry AddPlaceholder(SceneObject root, RankingEntry template, string scoreText, string? name)
+    {
+        RankingEntry row = AddRow(root, template, Vector3.Zero);
+        row.highlighted = true;
+        row.number = 1;
+        if (row.scoreText != null)
+        {
+            row.scoreText.text = scoreText;
+        }
+        if (row.nameText != null)
+        {
+            row.nameText.text = name ?? "";
+        }
+        // Its pictures follow when it starts.
+        return row;
+    }
+
+    /// <summary>Destroys every row; with <paramref name="detach"/> the root is empty at once rather than at the end of the frame.</summary>
+    public static void Clear(SceneObject? root, bool detach = false)
+    {
+        if (root == null)
+        {
+            return;
+        }
+        IReadOnlyList<SceneNode> children = root.Node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.Destroy();
+        }
+        if (detach)
+        {
+            root.Node.DetachChildren();
+        }
+    }
+
+    /// <summary>Puts the list back at its start: the root rests at its anchor, the first row at the top.</summary>
+    public static void Rest(SceneObject root)
+    {
+        UiRect? rect = root.GetComponent<UiRect>();
+        if (rect != null)
+        {
+            rect.AnchoredPosition = Vector2.Zero;
+        }
+    }
+
+    private static void SetHeight(SceneObject root, float height)
+    {
+        UiRect? rect = root.GetComponent<UiRect>();
+        if (rect != null)
+        {
+            rect.sizeDelta = new Vector2(rect.sizeDelta.X, height);
+        }
+    }
+
+    private static RankingEntry AddRow(SceneObject root, RankingEntry template, Vector3 worldPosition)
+    {
+        RankingEntry row = root.World!.Clone(template, worldPosition, Quaternion.Identity, root.Node);
+        row.Node.LocalScale = Vector3.One;
+        row.SceneObject.SetActive(true);
+        return row;
+    }
+}
