@@ -108,7 +108,7 @@ public sealed class GameStateEndOfRunTests : IDisposable
             Assert.Equal((score % 10).ToString(System.Globalization.CultureInfo.InvariantCulture), popup.item1Count!.text);
             m_F.State.GameOver();
             m_F.T.Step();
-            ((GameOverStandInState)m_F.Manager.TopState!).Back();
+            ((GameOverState)m_F.Manager.TopState!).Retry();
             ((TitleState)m_F.Manager.TopState!).Play();
         }
     }

@@ -194,7 +194,7 @@ public sealed class RunOpeningTests : IDisposable
         m_F.T.StepUntil(() => popup.ActiveSelf, 400);
         popup.Node.FindPath("Panel/ContinueButton")!.SceneObject.GetComponent<UiButton>()!.Click();
         m_F.T.Step(5);
-        var gameOver = Assert.IsType<GameOverStandInState>(m_F.Manager.TopState);
-        gameOver.Back();
+        var gameOver = Assert.IsType<GameOverState>(m_F.Manager.TopState);
+        gameOver.Retry();
     }
 }
