@@ -12,20 +12,32 @@ public sealed class LoadingTests : IDisposable
 
     public void Dispose() => m_T.Dispose();
 
-    /// <summary>Steps until "Main" replaced the loading scene; returns the real time at that frame.</summary>
-    private float TimeOfSwitch(float loadSeconds)
+    /// <summary>
+    /// Runs the application for <paramref name="startAfter"/> seconds, then starts the loader; steps
+    /// until "Main" replaced the loading scene and returns the real time since start at that frame.
+    /// </summary>
+    private float TimeOfSwitch(float loadSeconds, float startAfter = 0f)
     {
         m_T.World.Scenes.Register(new TimedScene("Main", loadSeconds));
+        if (startAfter > 0f)
+        {
+            m_T.StepUntil(() => m_T.Clock.RealtimeSinceStartup >= startAfter, 2000);
+        }
         m_T.Create<Loading>("Loader");
         m_T.StepUntil(() => m_T.World.Find("MainRoot") != null, 2000);
         return m_T.Clock.RealtimeSinceStartup;
     }
 
-    [Fact]
-    public void AQuickLoadWaitsForThreeSecondsSinceStart()
+    // The minimum time counts from the application's start: a loader that starts late waits only
+    // for what is left of it, or not at all once it has passed.
+    [Theory]
+    [InlineData(0f, 1f, 3f)]
+    [InlineData(2f, 0.5f, 3f)]
+    [InlineData(4f, 0.5f, 4.5f)]
+    public void AQuickLoadWaitsForThreeSecondsSinceTheApplicationStarted(float startAfter, float loadSeconds, float expected)
     {
-        float at = TimeOfSwitch(1f);
-        Assert.InRange(at, 3f, 3f + 2 * TestWorld.Frame);
+        float at = TimeOfSwitch(loadSeconds, startAfter);
+        Assert.InRange(at, expected, expected + 3 * TestWorld.Frame);
     }
 
     [Fact]
