@@ -14,6 +14,8 @@ public sealed class MeshBuilder
     private readonly List<Vector3> m_Normals = new();
     private readonly List<Color> m_Colors = new();
     private readonly List<int> m_Indices = new();
+    private readonly List<MeshPiece> m_Pieces = new();
+    private int m_PieceDepth;
 
     public int VertexCount => m_Vertices.Count;
 
@@ -160,4 +162,99 @@ public sealed class MeshBuilder
     }
 
     public Mesh Build(string name) => new(name, m_Vertices.ToArray(), m_Normals.ToArray(), m_Colors.ToArray(), m_Indices.ToArray());
+
+    /// <summary>Where a piece began: what <see cref="BeginPiece"/> hands to <see cref="EndPiece"/>.</summary>
+    public readonly record struct PieceMark(int FirstVertex, int FirstIndex);
+
+    /// <summary>
+    /// Starts a piece of scenery (a tree, a fence, a hut): what is added until <see cref="EndPiece"/>
+    /// is one thing that <see cref="Build(string, Func{Vector3, Vector3, bool}, List{MeshPiece})"/> can
+    /// take apart. A piece begun inside another belongs to the outer one.
+    /// </summary>
+    public PieceMark BeginPiece()
+    {
+        m_PieceDepth++;
+        return new PieceMark(m_Vertices.Count, m_Indices.Count);
+    }
+
+    public void EndPiece(string name, PieceMark mark)
+    {
+        m_PieceDepth--;
+        if (m_PieceDepth == 0 && m_Vertices.Count > mark.FirstVertex)
+        {
+            m_Pieces.Add(new MeshPiece(name, mark.FirstVertex, m_Vertices.Count - mark.FirstVertex, mark.FirstIndex, m_Indices.Count - mark.FirstIndex));
+        }
+    }
+
+    /// <summary>
+    /// Builds the mesh without the pieces for which <paramref name="apart"/> holds (given the piece's
+    /// bounds), and adds each of those to <paramref name="apartPieces"/> with a mesh of its own.
+    /// </summary>
+    public Mesh Build(string name, Func<Vector3, Vector3, bool> apart, List<MeshPiece> apartPieces)
+    {
+        var taken = new bool[m_Vertices.Count];
+        foreach (MeshPiece piece in m_Pieces)
+        {
+            Bounds(piece, out Vector3 min, out Vector3 max);
+            if (!apart(min, max))
+            {
+                continue;
+            }
+            piece.Mesh = Slice(piece.Name, piece.FirstVertex, piece.VertexCount, piece.FirstIndex, piece.IndexCount);
+            apartPieces.Add(piece);
+            Array.Fill(taken, true, piece.FirstVertex, piece.VertexCount);
+        }
+        if (apartPieces.Count == 0)
+        {
+            return Build(name);
+        }
+        var remap = new int[m_Vertices.Count];
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        for (int v = 0; v < m_Vertices.Count; v++)
+        {
+            remap[v] = vertices.Count;
+            if (!taken[v])
+            {
+                vertices.Add(m_Vertices[v]);
+                normals.Add(m_Normals[v]);
+                colors.Add(m_Colors[v]);
+            }
+        }
+        var indices = new List<int>();
+        foreach (int index in m_Indices)
+        {
+            if (!taken[index])
+            {
+                indices.Add(remap[index]);
+            }
+        }
+        return new Mesh(name, vertices.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray());
+    }
+
+    private void Bounds(MeshPiece piece, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        for (int v = piece.FirstVertex; v < piece.FirstVertex + piece.VertexCount; v++)
+        {
+            min = Vector3.Min(min, m_Vertices[v]);
+            max = Vector3.Max(max, m_Vertices[v]);
+        }
+    }
+
+    private Mesh Slice(string name, int firstVertex, int vertexCount, int firstIndex, int indexCount)
+    {
+        var indices = new int[indexCount];
+        for (int i = 0; i < indexCount; i++)
+        {
+            indices[i] = m_Indices[firstIndex + i] - firstVertex;
+        }
+        return new Mesh(name,
+            m_Vertices.GetRange(firstVertex, vertexCount).ToArray(),
+            m_Normals.GetRange(firstVertex, vertexCount).ToArray(),
+            m_Colors.GetRange(firstVertex, vertexCount).ToArray(),
+            indices);
+    }
 }

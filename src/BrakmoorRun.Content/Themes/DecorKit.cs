@@ -20,19 +20,24 @@ internal sealed class DecorKit
 
     public void Pine(MeshBuilder m, Vector3 at, float scale = 1f)
     {
+        MeshBuilder.PieceMark piece = m.BeginPiece();
         m.Cylinder(at, 0.18f * scale, 0.9f * scale, 5, m_P.Trunk);
         m.Cone(at + new Vector3(0, 0.7f * scale, 0), 1.1f * scale, 1.6f * scale, 7, m_P.Foliage);
         m.Cone(at + new Vector3(0, 1.6f * scale, 0), 0.8f * scale, 1.4f * scale, 7, m_P.FoliageAlt);
         m.Cone(at + new Vector3(0, 2.4f * scale, 0), 0.5f * scale, 1.1f * scale, 6, m_P.Foliage);
+        m.EndPiece("Pine", piece);
     }
 
     public void Bush(MeshBuilder m, Vector3 at, float scale = 1f)
     {
+        MeshBuilder.PieceMark piece = m.BeginPiece();
         m.Sphere(at + new Vector3(0, 0.4f * scale, 0), 0.55f * scale, m_P.FoliageAlt, 6, 4);
+        m.EndPiece("Bush", piece);
     }
 
     public void Palm(MeshBuilder m, Vector3 at, float scale = 1f, float lean = 8f)
     {
+        MeshBuilder.PieceMark piece = m.BeginPiece();
         Quaternion tilt = EngineMath.Euler(0, 0, lean);
         m.Cylinder(at, 0.2f * scale, 3.6f * scale, 6, m_P.Trunk, tilt, 0.14f * scale);
         Vector3 top = at + Vector3.Transform(new Vector3(0, 3.6f * scale, 0), tilt);
@@ -43,6 +48,7 @@ internal sealed class DecorKit
             m.Box(top + dir * 0.9f * scale, new Vector3(0.5f, 0.06f, 1.9f) * scale, i % 2 == 0 ? m_P.Foliage : m_P.FoliageAlt, q);
         }
         m.Sphere(top, 0.25f * scale, m_P.WoodDark, 5, 3);
+        m.EndPiece("Palm", piece);
     }
 
     public void Cactus(MeshBuilder m, Vector3 at, float scale = 1f)
@@ -54,9 +60,11 @@ internal sealed class DecorKit
 
     public void Rock(MeshBuilder m, Vector3 at, Vector3 size, float yaw = 0f)
     {
+        MeshBuilder.PieceMark piece = m.BeginPiece();
         Quaternion q = EngineMath.Euler(0, yaw, 0);
         m.Box(at + new Vector3(0, size.Y * 0.5f, 0), size, m_P.Rock, q, m_P.Rock * 1.15f);
         m.Box(at + new Vector3(size.X * 0.2f, size.Y * 0.8f, -size.Z * 0.1f), size * 0.55f, m_P.Stone, q * EngineMath.Euler(0, 35f, 10f));
+        m.EndPiece("Rock", piece);
     }
 
     public void FencePost(MeshBuilder m, Vector3 at, Quaternion q)
@@ -66,17 +74,21 @@ internal sealed class DecorKit
 
     public void Hut(MeshBuilder m, Vector3 at, float yaw, Color walls, Color roof)
     {
+        MeshBuilder.PieceMark piece = m.BeginPiece();
         Quaternion q = EngineMath.Euler(0, yaw, 0);
         m.Box(at + new Vector3(0, 1.1f, 0), new Vector3(3.2f, 2.2f, 2.6f), walls, q);
         m.Wedge(at + Vector3.Transform(new Vector3(0, 2.75f, -0.7f), q), new Vector3(3.5f, 1.1f, 1.5f), roof, q * EngineMath.Euler(0, 180f, 0));
         m.Wedge(at + Vector3.Transform(new Vector3(0, 2.75f, 0.7f), q), new Vector3(3.5f, 1.1f, 1.5f), roof, q);
         m.Box(at + Vector3.Transform(new Vector3(0, 0.8f, 1.31f), q), new Vector3(0.8f, 1.6f, 0.05f), m_P.WoodDark, q);
+        m.EndPiece("Hut", piece);
     }
 
     public void Flag(MeshBuilder m, Vector3 at, Color cloth)
     {
+        MeshBuilder.PieceMark piece = m.BeginPiece();
         m.Cylinder(at, 0.07f, 3.2f, 5, m_P.WoodDark);
         m.Box(at + new Vector3(0.45f, 2.8f, 0), new Vector3(0.9f, 0.55f, 0.04f), cloth);
+        m.EndPiece("Flag", piece);
     }
 
     private const float k_LeafWidth = 2.7f;

@@ -7,6 +7,32 @@ namespace BrakmoorRun.Content.Themes;
 /// <summary>Small helpers for template objects: a drawn mesh, a trigger volume.</summary>
 internal static class TemplateParts
 {
+    /// <summary>Scenery pieces this near the road's centre line (sideways) can come between the run camera and the runner.</summary>
+    public const float NearRoad = 7f;
+
+    /// <summary>
+    /// Draws the mesh on <paramref name="obj"/>, except its pieces near the road: each of those gets a
+    /// child object of its own, drawn apart and with a solid box the camera's view check can meet, so
+    /// that one tree or fence can stop being drawn while the rest stays.
+    /// </summary>
+    public static MeshRenderer DrawScenery(SceneObject obj, MeshBuilder mesh, string name, Material material)
+    {
+        var pieces = new List<MeshPiece>();
+        MeshRenderer renderer = Draw(obj, mesh.Build(name, NearTheRoad, pieces), material);
+        foreach (MeshPiece piece in pieces)
+        {
+            Mesh pieceMesh = piece.Mesh!;
+            SceneObject child = Child(obj, piece.Name);
+            Draw(child, pieceMesh, material);
+            BoxCollider box = child.AddComponent<BoxCollider>();
+            box.center = (pieceMesh.BoundsMin + pieceMesh.BoundsMax) * 0.5f;
+            box.size = pieceMesh.BoundsMax - pieceMesh.BoundsMin;
+        }
+        return renderer;
+    }
+
+    private static bool NearTheRoad(Vector3 min, Vector3 max) => MathF.Max(0f, MathF.Max(min.X, -max.X)) < NearRoad;
+
     public static MeshRenderer Draw(SceneObject obj, Mesh mesh, Material material)
     {
         var renderer = obj.AddComponent<MeshRenderer>();
@@ -38,7 +64,7 @@ internal static class TemplateParts
         var obj = new SceneObject(name);
         var mesh = new MeshBuilder();
         build(mesh);
-        Draw(obj, mesh.Build(name), material);
+        DrawScenery(obj, mesh, name, material);
         return obj;
     }
 }

@@ -131,7 +131,7 @@ internal sealed partial class ThemeKit
             River(mesh, path, gapFrom, gapTo);
         }
         extra?.Invoke(mesh, path);
-        TemplateParts.Draw(root, mesh.Build(name), m_P.Surface);
+        TemplateParts.DrawScenery(root, mesh, name, m_P.Surface);
         return segment;
     }
 
@@ -215,7 +215,9 @@ internal sealed partial class ThemeKit
         Quaternion q = path.Rotation(k_At);
         for (int side = -1; side <= 1; side += 2)
         {
+            MeshBuilder.PieceMark post = mesh.BeginPiece();
             mesh.Box(path.Offset(k_At, side * 3.3f, 2.2f), new Vector3(0.5f, 4.4f, 0.5f), m_P.WoodDark, q);
+            mesh.EndPiece("FinishPost", post);
         }
         // A chequered banner across the top and a chequered line on the road.
         for (int i = 0; i < 12; i++)

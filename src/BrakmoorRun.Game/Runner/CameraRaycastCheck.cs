@@ -6,7 +6,8 @@ namespace BrakmoorRun.Game.Runner;
 /// <summary>
 /// On the run camera: late in each frame, scenery found within 4.5 units between the camera and the
 /// runner stops being drawn (it keeps its shadow). Nothing is shown again; the piece goes with its
-/// segment.
+/// segment. Scenery stands in the way through its solid colliders; the ray passes through trigger
+/// volumes (obstacles, items, the zones that open gates), which are not things that block the view.
 /// </summary>
 public class CameraRaycastCheck : Component
 {
@@ -15,11 +16,8 @@ public class CameraRaycastCheck : Component
     /// <summary>The node the camera looks at (the runner).</summary>
     public SceneNode? target;
 
-    /// <summary>
-    /// Layers the ray can meet. Tutorial volumes are left out: they are invisible zones the runner
-    /// stands in, and would otherwise hide what lies behind them.
-    /// </summary>
-    public int raycastLayers = ~(1 << CharacterCollider.k_TutorialLayer);
+    /// <summary>Layers of scenery the ray can meet.</summary>
+    public int raycastLayers = ~0;
 
     private SceneNode? _obstruction;
 
@@ -33,7 +31,10 @@ public class CameraRaycastCheck : Component
             return;
         }
         Vector3 origin = Node.Position;
-        if (!World.Physics.Raycast(origin, target.Position - origin, out RaycastHit hit, k_RayLength, raycastLayers))
+        Vector3 toTarget = target.Position - origin;
+        // What stands behind the runner hides nothing: the ray ends at the runner.
+        float length = MathF.Min(k_RayLength, toTarget.Length());
+        if (!World.Physics.Raycast(origin, toTarget, out RaycastHit hit, length, raycastLayers, hitTriggers: false))
         {
             return;
         }

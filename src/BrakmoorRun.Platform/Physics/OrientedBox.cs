@@ -20,19 +20,23 @@ public readonly struct OrientedBox
     public Vector3 AxisZ { get; }
     public Vector3 HalfExtents { get; }
 
-    public static OrientedBox FromVolume(TriggerVolume volume)
+    public static OrientedBox FromVolume(TriggerVolume volume) => FromNode(volume.Node, volume.center, volume.size);
+
+    public static OrientedBox FromCollider(BoxCollider collider) => FromNode(collider.Node, collider.center, collider.size);
+
+    /// <summary>A box of <paramref name="size"/> around <paramref name="center"/>, both in the node's local units.</summary>
+    public static OrientedBox FromNode(SceneNode node, Vector3 center, Vector3 size)
     {
         // The world matrix's rows are the node's axes scaled by its world scale (mirroring included).
-        Matrix4x4 m = volume.Node.LocalToWorld;
+        Matrix4x4 m = node.LocalToWorld;
         var x = new Vector3(m.M11, m.M12, m.M13);
         var y = new Vector3(m.M21, m.M22, m.M23);
         var z = new Vector3(m.M31, m.M32, m.M33);
         float sx = x.Length();
         float sy = y.Length();
         float sz = z.Length();
-        Vector3 size = volume.size;
         return new OrientedBox(
-            Vector3.Transform(volume.center, m),
+            Vector3.Transform(center, m),
             sx > 0 ? x / sx : Vector3.UnitX,
             sy > 0 ? y / sy : Vector3.UnitY,
             sz > 0 ? z / sz : Vector3.UnitZ,

@@ -21,6 +21,7 @@ public sealed class PhysicsWorld
     private readonly World m_World;
     private TriggerVolume?[] m_Volumes = new TriggerVolume?[128];
     private int m_Count;
+    private readonly List<BoxCollider> m_Colliders = new();
     private int m_NextId = 1;
 
     // Per-step scratch, kept between steps so a quiet step allocates nothing.
@@ -43,6 +44,34 @@ public sealed class PhysicsWorld
     }
 
     internal World World => m_World;
+
+    internal void Register(BoxCollider collider)
+    {
+        if (collider.physicsIndex >= 0)
+        {
+            return;
+        }
+        collider.physicsIndex = m_Colliders.Count;
+        m_Colliders.Add(collider);
+    }
+
+    internal void Unregister(BoxCollider collider)
+    {
+        int index = collider.physicsIndex;
+        if (index < 0)
+        {
+            return;
+        }
+        int last = m_Colliders.Count - 1;
+        BoxCollider moved = m_Colliders[last];
+        m_Colliders[index] = moved;
+        moved.physicsIndex = index;
+        m_Colliders.RemoveAt(last);
+        collider.physicsIndex = -1;
+    }
+
+    /// <summary>Solid colliders currently standing (only queries meet them).</summary>
+    public int ColliderCount => m_Colliders.Count;
 
     /// <summary>Volumes currently taking part.</summary>
     public int VolumeCount => m_Count;
@@ -287,8 +316,11 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>The nearest volume of <paramref name="layerMask"/> the ray meets within <paramref name="maxDistance"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0)
+    /// <summary>
+    /// The nearest volume or solid collider of <paramref name="layerMask"/> the ray meets within
+    /// <paramref name="maxDistance"/>; with <paramref name="hitTriggers"/> off, trigger volumes are passed through.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = true)
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f || !(maxDistance >= 0))
@@ -297,7 +329,7 @@ public sealed class PhysicsWorld
         }
         Vector3 dir = Vector3.Normalize(direction);
         float best = float.PositiveInfinity;
-        for (int i = 0; i < m_Count; i++)
+        for (int i = 0; hitTriggers && i < m_Count; i++)
         {
             TriggerVolume v = m_Volumes[i]!;
             if ((layerMask & (1 << v.SceneObject.Layer)) == 0)
@@ -308,6 +340,19 @@ public sealed class PhysicsWorld
             {
                 best = distance;
                 hit = new RaycastHit(v, origin + dir * distance, distance, normal);
+            }
+        }
+        for (int i = 0; i < m_Colliders.Count; i++)
+        {
+            BoxCollider c = m_Colliders[i];
+            if ((layerMask & (1 << c.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+            if (OrientedBox.FromCollider(c).Raycast(origin, dir, maxDistance, out float distance, out Vector3 normal) && distance < best)
+            {
+                best = distance;
+                hit = new RaycastHit(c, origin + dir * distance, distance, normal);
             }
         }
         return hit.Volume != null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrakmoorRun.Content.Themes;
 using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Game.Runner;
 using BrakmoorRun.Game.Track;
@@ -26,7 +27,7 @@ public class CameraAndHookTests
         camera.target = runner.Node;
         SceneObject wall = t.World.CreateObject("Wall");
         wall.Node.Position = new Vector3(0, 0, wallAt);
-        wall.AddComponent<TriggerVolume>().size = new Vector3(2f, 2f, 0.2f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 0.2f);
         MeshRenderer renderer = wall.AddComponent<MeshRenderer>();
 
         t.Step();
@@ -36,6 +37,60 @@ public class CameraAndHookTests
 
         Assert.Equal(hidden ? ShadowCastingMode.ShadowsOnly : ShadowCastingMode.On, renderer.shadowCastingMode);
         Assert.Equal(hidden ? wall.Node : null, camera.Obstruction);
+    }
+
+    [Fact]
+    public void TriggerVolumesBetweenCameraAndRunnerDoNotBlockTheView()
+    {
+        using var t = new TestWorld();
+        var camera = t.Create<CameraRaycastCheck>("Camera");
+        SceneObject runner = t.World.CreateObject("Body");
+        runner.AddComponent<TriggerVolume>().size = new Vector3(0.8f, 1.6f, 0.6f);
+        runner.AddComponent<CharacterCollider>();
+        runner.Node.Position = new Vector3(0, 0, 8f);
+        camera.target = runner.Node;
+        // A gate's opening zone and an item: zones the runner passes through, drawn things on them.
+        foreach ((string name, int layer) in new[] { ("GateZone", 0), ("Coin", CharacterCollider.k_CollectiblesLayer) })
+        {
+            SceneObject zone = t.World.CreateObject(name);
+            zone.Layer = layer;
+            zone.Node.Position = new Vector3(0, 0, 3f);
+            zone.AddComponent<TriggerVolume>().size = new Vector3(3f, 3f, 1f);
+            zone.AddComponent<MeshRenderer>();
+        }
+
+        t.Step();
+
+        Assert.Null(camera.Obstruction);
+        Assert.All(new[] { "GateZone", "Coin" }, n => Assert.Equal(ShadowCastingMode.On, t.World.Find(n)!.GetComponent<MeshRenderer>()!.shadowCastingMode));
+    }
+
+    [Fact]
+    public void TheMeadowFenceBetweenCameraAndRunnerStopsBeingDrawnWhileTheTreesBesideItStay()
+    {
+        using var t = new TestWorld();
+        ThemeCatalog.Register();
+        ThemeData theme = AssetCatalog.Load<ThemeData>(ThemeCatalog.PathOf("Default"))!;
+        SceneObject fenceSide = theme.zones[0].startingSegment!.sides.First(s => s.Name == "MeadowFence");
+        SceneObject side = t.World.Clone(fenceSide, Vector3.Zero, Quaternion.Identity);
+        var camera = t.Create<CameraRaycastCheck>("Camera");
+        // Seen from outside the fence (a camera swinging round the runner), looking in at the left lane.
+        camera.Node.Position = new Vector3(-5.5f, 1.8f, 12f);
+        SceneObject runner = t.World.CreateObject("Body");
+        runner.AddComponent<TriggerVolume>().size = new Vector3(0.7f, 1.8f, 0.6f);
+        runner.AddComponent<CharacterCollider>();
+        runner.Node.Position = new Vector3(-1.5f, 0f, 12.5f);
+        camera.target = runner.Node;
+
+        t.Step();
+
+        SceneNode fence = side.Node.Find("Fence")!;
+        Assert.Equal(fence, camera.Obstruction);
+        Assert.Equal(ShadowCastingMode.ShadowsOnly, fence.SceneObject.GetComponent<MeshRenderer>()!.shadowCastingMode);
+        var drawn = new List<MeshRenderer>();
+        side.GetComponentsInChildren(drawn);
+        Assert.Contains(drawn, r => r.SceneObject != fence.SceneObject && r.IsDrawn);
+        Assert.True(side.GetComponent<MeshRenderer>()!.IsDrawn);
     }
 
     [Fact]
