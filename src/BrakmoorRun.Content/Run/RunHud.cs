@@ -26,6 +26,9 @@ public static class RunHud
     public const string SettingsName = SettingsPanel.Name;
     public const string FadeCoverName = "FadeCover";
 
+    /// <summary>How far above its shown place a tutorial prompt waits, in canvas units.</summary>
+    public const float TutorialPromptAway = 6000f;
+
     private const float k_Margin = 48f;
     // Farther than half the widest canvas (a 16:9 window is 3413 units wide) plus the panel.
     private const float k_StartTipAway = 2500f;
@@ -77,7 +80,8 @@ public static class RunHud
         state.scoreText = score;
 
         // The badge and its text share one object, which the state hides while the multiplier is 1.
-        UiImage badge = UiBuilder.Panel(whole.Node, "MultiplierText", k_Margin + 560 + 24, -k_Margin - 40, 170, 110, UiPalette.Primary);
+        // Beside the first counter: beside the score card it would meet the buttons in a tall window.
+        UiImage badge = UiBuilder.Panel(whole.Node, "MultiplierText", k_Margin + 300 + 24, -k_Margin - 190 - 24, 170, 112, UiPalette.Primary);
         badge.raycastTarget = false;
         badge.Rect().Anchor(UiAnchor.TopLeft);
         TextLabel multiplier = badge.SceneObject.AddComponent<TextLabel>();
@@ -139,9 +143,9 @@ public static class RunHud
 
     private static void BuildStartTip(GameState state, SceneNode root, List<LocalisedText?> forced)
     {
-        // Below the countdown and narrower than the portrait canvas, so it covers neither the counters nor the digits.
-        UiRect tip = UiBuilder.Element(root, StartTipName, 0, -780, 960, 170);
-        tip.Anchor(UiAnchor.Top);
+        // At the bottom, under the runner's feet, where neither the display nor the count stands.
+        UiRect tip = UiBuilder.Element(root, StartTipName, 0, 60, 960, 170);
+        tip.Anchor(UiAnchor.Bottom);
         UiImage panel = UiBuilder.Panel(tip.Node, "Panel", k_StartTipAway, 0, 960, 170, UiPalette.PanelRaised.WithAlpha(0.92f));
         panel.raycastTarget = false;
         TextLabel text = UiBuilder.Label(panel.Node, "Text", "Swipe to move", 0, 0, 1220, 150, 40f, UiPalette.TextLight);
@@ -172,7 +176,12 @@ public static class RunHud
 
     private static void BuildCountdown(GameState state, SceneNode root, AudioClip? countSound, AudioClip? readySound)
     {
-        TextLabel label = UiBuilder.Label(root, CountdownName, "3", 0, 420, 700, 700, 420f, UiPalette.Primary, bold: true);
+        // Centred, in the sky between the display's top row and the runner's head.
+        TextLabel label = UiBuilder.Label(root, CountdownName, "3", 0, -396 - 117, 340, 234, 230f, UiPalette.Primary, bold: true);
+        label.Rect().Anchor(UiAnchor.Top);
+        // Each digit grows from its middle.
+        label.Rect().pivot = new Vector2(0.5f, 0.5f);
+        OutlinedLabel.Add(label, UiPalette.Primary, UiPalette.TextDark.WithAlpha(0.9f), 9f);
         AudioSource source = label.SceneObject.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.outputAudioMixerGroup = World.HasCurrent ? World.Current.Audio.Mixer.Effects : null;
@@ -189,24 +198,28 @@ public static class RunHud
     /// </summary>
     private static void BuildTutorial(SceneNode root, List<LocalisedText?> forced)
     {
-        const float k_Away = 6000f;
+        const float k_Away = TutorialPromptAway;
         UiRect overlay = UiBuilder.Fill(root, GameState.TutorialName);
         (string Node, string State, string Arrow, string Key, string Text, Vector3 Nudge)[] prompts =
         {
-            ("PromptLeft", "TutorialLeft", "\u2190", LocalisationKeys.Tutorial.Left, "Swipe left", new Vector3(-70, 0, 0)),
-            ("PromptRight", "TutorialRight", "\u2192", LocalisationKeys.Tutorial.Right, "Swipe right", new Vector3(70, 0, 0)),
-            ("PromptUp", "TutorialUp", "\u2191", LocalisationKeys.Tutorial.Jump, "Swipe up to jump", new Vector3(0, 70, 0)),
-            ("PromptDown", "TutorialDown", "\u2193", LocalisationKeys.Tutorial.Roll, "Swipe down to slide", new Vector3(0, -70, 0)),
+            ("PromptLeft", "TutorialLeft", "\u2190", LocalisationKeys.Tutorial.Left, "Swipe left", new Vector3(-60, 0, 0)),
+            ("PromptRight", "TutorialRight", "\u2192", LocalisationKeys.Tutorial.Right, "Swipe right", new Vector3(60, 0, 0)),
+            ("PromptUp", "TutorialUp", "\u2191", LocalisationKeys.Tutorial.Jump, "Swipe up to jump", new Vector3(0, 20, 0)),
+            ("PromptDown", "TutorialDown", "\u2193", LocalisationKeys.Tutorial.Roll, "Swipe down to slide", new Vector3(0, -20, 0)),
         };
         var controller = new AnimatorController("TutorialPrompts");
         AnimatorControllerLayer layer = controller.AddLayer("Base Layer");
         layer.DefaultState = layer.AddState("Hidden", null);
         foreach ((string node, string stateName, string arrow, string key, string text, Vector3 nudge) in prompts)
         {
-            UiImage panel = UiBuilder.Panel(overlay.Node, node, 0, -60 + k_Away, 980, 440, UiPalette.Panel.WithAlpha(0.88f));
+            // Above the action: under the display's top row, over the sky, clear of the runner and the road ahead.
+            UiImage panel = UiBuilder.Panel(overlay.Node, node, 0, -645 + k_Away, 860, 220, UiPalette.Panel.WithAlpha(0.88f));
             panel.raycastTarget = false;
-            UiBuilder.Label(panel.Node, "Arrow", arrow, 0, 70, 300, 240, 220f, UiPalette.Primary, bold: true);
-            TextLabel label = UiBuilder.Label(panel.Node, "Text", text, 0, -130, 920, 100, UiPalette.HeadingText, UiPalette.TextLight, bold: true);
+            panel.Rect().Anchor(UiAnchor.Top);
+            UiBuilder.Label(panel.Node, "Arrow", arrow, -320, 0, 180, 200, 150f, UiPalette.Primary, bold: true);
+            TextLabel label = UiBuilder.Label(panel.Node, "Text", text, 90, 0, 620, 180, UiPalette.HeadingText, UiPalette.TextLight, bold: true);
+            label.wordWrap = true;
+            label.minFontSize = UiPalette.BodyText;
             forced.Add(label.Localise(key));
             var clip = new AnimationClip(stateName, 0.9f, loop: true);
             clip.Move(node, (0f, new Vector3(0, -k_Away, 0)), (0.6f, new Vector3(0, -k_Away, 0) + nudge), (1f, new Vector3(0, -k_Away, 0)));

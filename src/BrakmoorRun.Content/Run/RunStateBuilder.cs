@@ -109,6 +109,8 @@ public static class RunStateBuilder
         VirtualCamera camPlayer = camObject.AddComponent<VirtualCamera>();
         camPlayer.lookAt = lookTarget.Node;
         camPlayer.fieldOfView = 62f;
+        // A tall window widens the view rather than cut the side lanes.
+        camPlayer.minHorizontalFieldOfView = 46f;
         camObject.SetActive(false);
         controller.cameraAnimator = rig;
         controller.cameraBoom = pivot;

@@ -5,7 +5,7 @@ namespace BrakmoorRun.Platform;
 /// <summary>
 /// Drives the <see cref="Camera"/> on its own object from the virtual cameras: each late frame it
 /// picks the active one with the highest priority (the most recently activated on a tie), lets it
-/// work out its view, and sets the camera's pose and field of view from it. When the choice changes
+/// work out its view, and sets the camera's pose and lens (both fields of view) from it. When the choice changes
 /// it blends position, rotation and field of view from where the camera was over
 /// <see cref="defaultBlend"/> seconds, or the time a matching <see cref="customBlends"/> entry gives.
 /// Runs in the late callbacks, after the frame's movement. Late callbacks run in activation order,
@@ -28,6 +28,7 @@ public class CameraBrain : Component
     private Vector3 m_FromPosition;
     private Quaternion m_FromRotation = Quaternion.Identity;
     private float m_FromFieldOfView;
+    private float m_FromMinHorizontal;
     private int m_LastFrame = -1;
 
     /// <summary>The virtual camera shown (or being blended to).</summary>
@@ -75,6 +76,7 @@ public class CameraBrain : Component
                 m_FromPosition = Node.Position;
                 m_FromRotation = Node.Rotation;
                 m_FromFieldOfView = camera!.fieldOfView;
+                m_FromMinHorizontal = camera.minHorizontalFieldOfView;
                 m_BlendTime = time;
                 m_BlendElapsed = 0f;
                 m_Blending = true;
@@ -93,6 +95,7 @@ public class CameraBrain : Component
         Vector3 position = best.StatePosition;
         Quaternion rotation = best.StateRotation;
         float fieldOfView = best.fieldOfView;
+        float minHorizontal = best.minHorizontalFieldOfView;
         if (m_Blending)
         {
             float t = m_BlendElapsed / m_BlendTime;
@@ -106,12 +109,14 @@ public class CameraBrain : Component
                 position = EngineMath.Lerp(m_FromPosition, position, w);
                 rotation = Quaternion.Slerp(m_FromRotation, rotation, w);
                 fieldOfView = EngineMath.LerpUnclamped(m_FromFieldOfView, fieldOfView, w);
+                minHorizontal = EngineMath.LerpUnclamped(m_FromMinHorizontal, minHorizontal, w);
             }
         }
         Node.SetPositionAndRotation(position, rotation);
         if (camera != null)
         {
             camera.fieldOfView = fieldOfView;
+            camera.minHorizontalFieldOfView = minHorizontal;
         }
     }
 

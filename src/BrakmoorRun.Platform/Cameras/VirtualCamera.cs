@@ -40,6 +40,9 @@ public class VirtualCamera : Component
 
     public float fieldOfView = 60f;
 
+    /// <summary>The narrowest horizontal view the lens keeps in a tall window (see <see cref="Camera.minHorizontalFieldOfView"/>).</summary>
+    public float minHorizontalFieldOfView;
+
     internal long ActivationStamp { get; private set; }
 
     /// <summary>The view computed by the last update: position, rotation, field of view.</summary>

@@ -292,7 +292,8 @@ public sealed partial class UiSystem
         }
         float pixelsPerUnit = m_Canvas!.Scale * MathF.Abs(frame.scale.Y);
         float fontPixels = label.fontSize * pixelsPerUnit;
-        if (!string.IsNullOrEmpty(label.text) && label.color.A > 0f)
+        // Below a pixel a text is not drawn (a digit scaled down to nothing, not the font's smallest size).
+        if (!string.IsNullOrEmpty(label.text) && label.color.A > 0f && fontPixels >= 1f)
         {
             string shown = label.Fit(TextMeasurer, pixels.Width, pixels.Height, fontPixels, pixelsPerUnit, out float drawnPixels);
             m_DrawList.Add(new UiDrawCommand
