@@ -22,6 +22,15 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private const string k_Alpha = "_Alpha";
 
     private readonly Shader m_Shader;
+    private readonly Shader m_SkyShader;
+    private readonly int m_SkyResolution;
+    private readonly int m_SkyRight;
+    private readonly int m_SkyUp;
+    private readonly int m_SkyForward;
+    private readonly int m_SkyHalfTan;
+    private readonly int m_SkyZenith;
+    private readonly int m_SkyHorizon;
+    private readonly PMesh m_Ground = HorizonGround.Build();
     private Raylib_cs.Material m_Material;
     private readonly int m_LightDir;
     private readonly int m_LightColor;
@@ -60,7 +69,22 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         m_RimColor = Raylib.GetShaderLocation(m_Shader, "rimColor");
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
+        m_SkyShader = Raylib.LoadShaderFromMemory(SkyShader.Vertex, SkyShader.Fragment);
+        if (!Raylib.IsShaderValid(m_SkyShader))
+        {
+            throw new InvalidOperationException("The sky shader did not compile.");
+        }
+        m_SkyResolution = Raylib.GetShaderLocation(m_SkyShader, "resolution");
+        m_SkyRight = Raylib.GetShaderLocation(m_SkyShader, "viewRight");
+        m_SkyUp = Raylib.GetShaderLocation(m_SkyShader, "viewUp");
+        m_SkyForward = Raylib.GetShaderLocation(m_SkyShader, "viewForward");
+        m_SkyHalfTan = Raylib.GetShaderLocation(m_SkyShader, "halfTan");
+        m_SkyZenith = Raylib.GetShaderLocation(m_SkyShader, "zenithColor");
+        m_SkyHorizon = Raylib.GetShaderLocation(m_SkyShader, "horizonColor");
     }
+
+    /// <summary>How far the far ground reaches: past the backdrop, to where the fog has long hidden it.</summary>
+    public const float GroundRadius = 240f;
 
     /// <summary>Meshes on the GPU now.</summary>
     public int UploadedCount => m_Uploaded.Count;
@@ -82,11 +106,13 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Vector3 forward = view.Forward;
         float aspect = (float)width / height;
         float far = Math.Min(camera.farClip, settings.FogEnd > settings.FogStart ? settings.FogEnd : camera.farClip);
-        var frustum = new ViewCone(eye, forward, camera.fieldOfView, aspect, far);
+        float fieldOfView = camera.VerticalFieldOfView(aspect);
+        var frustum = new ViewCone(eye, forward, fieldOfView, aspect, far);
 
-        BeginView(camera, eye, forward, view.Up, aspect);
+        int calls = DrawSky(settings, view, fieldOfView, aspect, width, height);
+        BeginView(camera, fieldOfView, eye, forward, view.Up, aspect);
         SetFrameUniforms(settings, eye);
-        int calls = 0;
+        calls += DrawGround(settings, eye);
         m_Translucent.Clear();
         IReadOnlyList<MeshRenderer> renderers = rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -124,7 +150,39 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return calls;
     }
 
-    private static void BeginView(Camera camera, Vector3 eye, Vector3 forward, Vector3 up, float aspect)
+    private int DrawSky(RenderSettings settings, SceneNode view, float fieldOfView, float aspect, int width, int height)
+    {
+        float halfTan = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        Raylib.SetShaderValue(m_SkyShader, m_SkyResolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(m_SkyShader, m_SkyRight, view.Right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_SkyShader, m_SkyUp, view.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_SkyShader, m_SkyForward, view.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_SkyShader, m_SkyHalfTan, new Vector2(halfTan * aspect, halfTan), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(m_SkyShader, m_SkyZenith, Rgb(settings.SkyColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_SkyShader, m_SkyHorizon, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(m_SkyShader);
+        Raylib.DrawRectangle(0, 0, width, height, RColor.White);
+        Raylib.EndShaderMode();
+        return 1;
+    }
+
+    // The plain under the built world, centred below the eye so its edge never comes into view.
+    private int DrawGround(RenderSettings settings, Vector3 eye)
+    {
+        if (settings.GroundColor is not PColor ground)
+        {
+            return 0;
+        }
+        RMesh mesh = Upload(m_Ground);
+        m_Material.Maps[0].Color = ToRaylib(ground);
+        SetFloatIfChanged(m_Unlit, 0f, ref m_LastUnlit);
+        SetFloatIfChanged(m_FresnelPower, 0f, ref m_LastFresnel);
+        Matrix4x4 place = Matrix4x4.CreateScale(GroundRadius, 1f, GroundRadius) * Matrix4x4.CreateTranslation(eye.X, settings.GroundHeight, eye.Z);
+        Raylib.DrawMesh(mesh, m_Material, GlSpace.ModelMatrix(place));
+        return 1;
+    }
+
+    private static void BeginView(Camera camera, float fieldOfView, Vector3 eye, Vector3 forward, Vector3 up, float aspect)
     {
         // Our own near and far planes: the library's defaults (0.01 to 1000) waste depth precision.
         Rlgl.DrawRenderBatchActive();
@@ -133,7 +191,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         float near = Math.Max(0.01f, camera.nearClip);
         float farClip = Math.Max(near + 1f, camera.farClip);
-        float fov = Math.Clamp(camera.fieldOfView, 1f, 170f) * MathF.PI / 180f;
+        float fov = fieldOfView * MathF.PI / 180f;
         Rlgl.MultMatrixf(Raymath.MatrixPerspective(fov, aspect, near, farClip));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
@@ -252,6 +310,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         m_Uploaded.Clear();
         Raylib.UnloadShader(m_Shader);
+        Raylib.UnloadShader(m_SkyShader);
     }
 
     private sealed class FarthestFirst : IComparer<MeshRenderer>

@@ -31,7 +31,7 @@ internal sealed class RaylibWindow : IFrameDriver
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run: left to itself the library blocks inside its event poll while minimised, and the
         // game would never hear that it was sent to the background.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "BrakmoorRun");
         if (!Raylib.IsWindowReady())
         {

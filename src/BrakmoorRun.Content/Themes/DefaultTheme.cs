@@ -31,6 +31,7 @@ internal static class DefaultTheme
         {
             SkyColor = Color.FromHex(0x8EC9F0),
             FogColor = Color.FromHex(0xC3E0F2),
+            GroundColor = Color.FromHex(0x65B640),
             FogStart = 45f,
             FogEnd = 150f,
             LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.4f)),
@@ -97,12 +98,14 @@ internal static class DefaultTheme
             TemplateParts.Prop("MeadowTrees", p.Surface, m => Scatter(m, decor, 11, 4.2f, 16f, pines: 0.5f)),
             TemplateParts.Prop("MeadowFence", p.Surface, m =>
             {
+                MeshBuilder.PieceMark fence = m.BeginPiece();
                 for (float z = 1f; z < 30f; z += 2.5f)
                 {
                     decor.FencePost(m, new Vector3(-3.6f, 0, z), Quaternion.Identity);
                 }
                 m.Box(new Vector3(-3.6f, 0.75f, 15f), new Vector3(0.08f, 0.12f, 28.5f), p.Wood);
                 m.Box(new Vector3(-3.6f, 0.4f, 15f), new Vector3(0.08f, 0.12f, 28.5f), p.Wood);
+                m.EndPiece("Fence", fence);
                 Scatter(m, decor, 23, 6f, 18f, pines: 0.3f);
             }),
             TemplateParts.Prop("MeadowRocks", p.Surface, m =>

@@ -29,8 +29,10 @@ internal static class Stage2Theme
         Cloth = Color.FromHex(0xF3E3C3),
         Look = new RenderSettings
         {
-            SkyColor = Color.FromHex(0xF4A96A),
-            FogColor = Color.FromHex(0xF6CC98),
+            // A dusk sky deepening overhead, so the pale sand stands out against it.
+            SkyColor = Color.FromHex(0x6F7DC2),
+            FogColor = Color.FromHex(0xF3B88A),
+            GroundColor = Color.FromHex(0xE3C686),
             FogStart = 35f,
             FogEnd = 140f,
             LightDirection = Vector3.Normalize(new Vector3(0.6f, -0.55f, 0.5f)),

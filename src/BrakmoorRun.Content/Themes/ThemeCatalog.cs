@@ -25,6 +25,8 @@ public static class ThemeCatalog
         {
             SkyColor = look.SkyColor,
             FogColor = look.FogColor,
+            GroundColor = look.GroundColor,
+            GroundHeight = look.GroundHeight,
             FogStart = look.FogStart,
             FogEnd = look.FogEnd,
             LightDirection = look.LightDirection,
