@@ -147,6 +147,7 @@ public sealed class DemoRunDirector : Component
         ["score"] = track!.Score,
         ["items"] = new JsonArray(runner.Item1Count, runner.Item2Count, runner.Item3Count, runner.Item4Count),
         ["victory"] = runner.isVictory,
+        ["laneChanges"] = runner.LaneChanges,
         ["ended"] = runner.isVictory ? "finish line" : runner.CurrentLife <= 0 ? "lives lost" : m_OutOfTime ? "session time" : "still running",
         ["distance"] = Math.Round(track.WorldDistance, 1),
         ["swipes"] = m_Bot?.SwipeCount ?? 0,

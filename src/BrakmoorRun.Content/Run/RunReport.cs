@@ -61,6 +61,7 @@ public sealed class RunReport : Component
             ["score"] = state.trackManager!.Score,
             ["items"] = new JsonArray(runner.Item1Count, runner.Item2Count, runner.Item3Count, runner.Item4Count),
             ["victory"] = runner.isVictory,
+            ["laneChanges"] = runner.LaneChanges,
         };
     }
 
@@ -77,6 +78,7 @@ public sealed class RunReport : Component
         if (state.characterController is { } runner)
         {
             report.Set("lives", runner.CurrentLife);
+            report.Set("laneChanges", runner.LaneChanges);
         }
     }
 }

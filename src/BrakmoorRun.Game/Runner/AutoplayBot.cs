@@ -29,6 +29,10 @@ public sealed class AutoplayBot : Component
     // A synthesised swipe fires its move two frames after it is queued and takes a third to lift.
     private const int k_SwipeFrames = 3;
 
+    // After a lane change the bot keeps to its lane this long unless staying would cost it the way
+    // ahead, as a player does: without it two lanes of equal promise are swapped every few frames.
+    private const float k_CommitSeconds = 0.6f;
+
     // The planning grid: stretches of track this long, as many as the horizon holds.
     private const float k_Cell = 0.5f;
     private const int k_MaxCells = 200;
@@ -47,6 +51,7 @@ public sealed class AutoplayBot : Component
     private readonly float[] m_SideReach = new float[2];
     private readonly List<Vector2> m_Items = new();
     private readonly List<Collectible> m_Collectibles = new();
+    private float m_LastLaneChange = float.NegativeInfinity;
 
     private enum Kind
     {
@@ -94,6 +99,14 @@ public sealed class AutoplayBot : Component
         SwipeCount++;
     }
 
+    private void ChangeLane(int side)
+    {
+        m_LastLaneChange = World.Clock.Time;
+        Swipe(side < 0 ? SwipeDirection.Left : SwipeDirection.Right);
+    }
+
+    private bool Committed => World.Clock.Time - m_LastLaneChange < k_CommitSeconds;
+
     private void Decide(CharacterInputController r, TrackManager track)
     {
         int lane = r.CurrentLane;
@@ -106,18 +119,24 @@ public sealed class AutoplayBot : Component
         float height = r.characterCollider != null ? r.characterCollider.Node.LocalPosition.Y : 0f;
         float landing = height / MathF.Max(r.laneChangeSpeed, 0.1f) * speed * 2f;
         Plan(lane, laneDistance, landing, out float stayReach, out int bestLane, out float bestReach);
-        // A lane shut by a wall ahead is left at the first chance, not at the last one.
-        bool shut = FreeDistance(lane) < horizon;
-        if (bestLane != lane && (bestReach > stayReach + k_Cell || (shut && bestReach >= stayReach)))
+        if (bestLane != lane && bestReach > stayReach + k_Cell)
         {
-            Swipe(bestLane < lane ? SwipeDirection.Left : SwipeDirection.Right);
+            ChangeLane(bestLane - lane);
+            return;
+        }
+        // A lane shut by a wall ahead is left at the first chance, not at the last one, towards the
+        // lane that stays open longest; a wall across this lane and the next is no reason to swap them.
+        int open = LongestOpen(lane);
+        if (!Committed && open != lane && m_SideReach[open < lane ? 0 : 1] >= stayReach)
+        {
+            ChangeLane(open - lane);
             return;
         }
 
         int nearest = NearestIn(lane, 0f);
         if (nearest < 0 || m_Blockers[nearest].start > laneDistance * 2f + 4f)
         {
-            if (!r.IsJumping && !r.IsSliding && TowardsItem(lane, laneDistance, stayReach))
+            if (!r.IsJumping && !r.IsSliding && !Committed && TowardsItem(lane, laneDistance, stayReach))
             {
                 return;
             }
@@ -297,20 +316,48 @@ public sealed class AutoplayBot : Component
         {
             return false;
         }
-        Swipe(side == 0 ? SwipeDirection.Left : SwipeDirection.Right);
+        ChangeLane(side == 0 ? -1 : 1);
         return true;
     }
 
     private void DriftToMiddle(CharacterInputController r, int lane, float laneDistance)
     {
-        if (lane == 1 || r.IsJumping || r.IsSliding)
+        if (lane == 1 || r.IsJumping || r.IsSliding || Committed)
         {
             return;
         }
         if (FreeDistance(1) > laneDistance * 3f + 6f && FreeDistance(lane) > laneDistance * 3f + 6f && NearestIn(1, 0f) < 0)
         {
-            Swipe(lane > 1 ? SwipeDirection.Left : SwipeDirection.Right);
+            ChangeLane(lane > 1 ? -1 : 1);
         }
+    }
+
+    /// <summary>
+    /// The lane whose first wall lies farthest ahead, when this lane is shut within the horizon and
+    /// that lane's wall lies clearly farther; otherwise this lane. Ties go to the nearer lane.
+    /// </summary>
+    private int LongestOpen(int lane)
+    {
+        float here = FreeDistance(lane);
+        if (here >= horizon)
+        {
+            return lane;
+        }
+        int best = lane;
+        float farthest = here + k_Cell;
+        for (int step = 1; step < k_Lanes; step++)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                int k = lane + side * step;
+                if (k >= 0 && k < k_Lanes && FreeDistance(k) > farthest)
+                {
+                    farthest = FreeDistance(k);
+                    best = k;
+                }
+            }
+        }
+        return best == lane ? lane : lane + Math.Sign(best - lane);
     }
 
     /// <summary>Distance to the first wall (or closed stretch) in lane <paramref name="k"/>; jumpable and slidable bars do not count.</summary>

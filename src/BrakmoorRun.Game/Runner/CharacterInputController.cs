@@ -60,6 +60,9 @@ public class CharacterInputController : Component
     public int Item2Count { get; set; }
     public int Item3Count { get; set; }
     public int Item4Count { get; set; }
+
+    /// <summary>Lane changes the runner made this run (swipes that moved it to another lane).</summary>
+    public int LaneChanges { get; private set; }
     public int CurrentLife { get; set; }
     public bool IsJumping { get; private set; }
     public bool IsSliding { get; private set; }
@@ -92,6 +95,7 @@ public class CharacterInputController : Component
         Item2Count = 0;
         Item3Count = 0;
         Item4Count = 0;
+        LaneChanges = 0;
 
         StopJumping();
         StopSliding();
@@ -331,6 +335,7 @@ public class CharacterInputController : Component
             animator?.SetFloat(s_JumpingSpeedHash, trackManager.Speed / (jumpLength * (1f + trackManager.SpeedRatio)));
             animator?.Play(k_ChangeLaneState);
         }
+        LaneChanges++;
         SetLaneTarget(targetLane);
     }
 

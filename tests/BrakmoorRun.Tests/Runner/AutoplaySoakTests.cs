@@ -40,6 +40,8 @@ public class AutoplaySoakTests
         Assert.True(track.Speed > track.minSpeed + 10f);
         Assert.True(runner.Item1Count > 0);
         Assert.True(runner.SceneObject.GetComponent<AutoplayBot>()!.SwipeCount > 20);
+        // It keeps to a lane as a player does: a minute of running takes tens of lane changes, not hundreds.
+        Assert.InRange(runner.LaneChanges, 10, 90);
         Assert.Equal(exceptions, World.ExceptionCount);
         Assert.Empty(t.Logs.Messages(LogLevel.Error));
         Assert.IsType<GameState>(GameStateOf(t.World));
@@ -68,6 +70,7 @@ public class AutoplaySoakTests
         Assert.True(first["victory"]!.GetValue<bool>());
         Assert.Equal(3, first["lives"]!.GetValue<int>());
         Assert.Equal(4, first["items"]!.AsArray().Count);
+        Assert.InRange(first["laneChanges"]!.GetValue<int>(), 1, 60);
         Assert.True(first["gameSecondsSurvived"]!.GetValue<double>() > 20);
         Assert.True(first["score"]!.GetValue<int>() > 0);
         Assert.Equal(11 + 7919, t.World.Random.FixedSeed);
