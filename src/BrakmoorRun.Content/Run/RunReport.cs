@@ -16,6 +16,9 @@ public sealed class RunReport : Component
     private float m_RunEnd = -1f;
     private bool m_Recorded;
 
+    // Leaving the run tears its track down and zeroes the track's count, so the report keeps its own.
+    private int m_SegmentsSpawned;
+
     private float SecondsSurvived => m_RunStart < 0f ? 0f : (m_RunEnd >= 0f ? m_RunEnd : World.Clock.Time) - m_RunStart;
 
     protected override void OnActivate() => World.Report.Writing += Fill;
@@ -27,6 +30,10 @@ public sealed class RunReport : Component
         if (state?.trackManager is not { } track)
         {
             return;
+        }
+        if (state.SceneObject.ActiveSelf)
+        {
+            m_SegmentsSpawned = track.segmentCount;
         }
         if (!state.IsFinished)
         {
@@ -74,7 +81,7 @@ public sealed class RunReport : Component
         report.Set("gameSecondsSurvived", Math.Round(SecondsSurvived, 3));
         report.Set("score", track.Score);
         report.Set("distance", Math.Round(track.WorldDistance, 3));
-        report.Set("segmentsSpawned", track.segmentCount);
+        report.Set("segmentsSpawned", m_SegmentsSpawned);
         if (state.characterController is { } runner)
         {
             report.Set("lives", runner.CurrentLife);

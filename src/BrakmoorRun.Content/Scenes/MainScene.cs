@@ -49,6 +49,7 @@ public static class MainScene
         }
         var reporter = new SceneObject("RunReport");
         reporter.AddComponent<RunReport>().state = run.State;
+        reporter.AddComponent<FlowReport>().manager = manager;
         roots.Add(reporter);
         manager.states = states.ToArray();
         // The manager joins last: entering a state starts tasks on that state's object, which must be live.

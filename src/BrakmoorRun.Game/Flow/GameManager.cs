@@ -21,6 +21,9 @@ public sealed class GameManager : Component
 
     public static GameManager? Instance => s_Instance;
 
+    /// <summary>Raised as a state is about to be entered (pushed or switched to), in the order of entry.</summary>
+    public event Action<AState>? StateEntered;
+
     /// <summary>The top of the stack, or none when it is empty.</summary>
     public AState? TopState => m_stateStack.Count > 0 ? m_stateStack[^1] : null;
 
@@ -94,6 +97,7 @@ public sealed class GameManager : Component
             m_stateStack[^1].Exit(state);
             from = m_stateStack[^1];
         }
+        StateEntered?.Invoke(state);
         state.Enter(from);
         m_stateStack.Add(state);
     }
@@ -113,6 +117,7 @@ public sealed class GameManager : Component
             m_stateStack[^1].Exit(state);
         }
         AState? from = m_stateStack.Count > 0 ? m_stateStack[^1] : null;
+        StateEntered?.Invoke(state);
         state.Enter(from);
         if (m_stateStack.Count > 0)
         {
