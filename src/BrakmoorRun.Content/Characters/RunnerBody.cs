@@ -46,4 +46,21 @@ public static class RunnerBody
         track.characterController = runner;
         return runner;
     }
+
+    /// <summary>
+    /// Another character model on the same rig, inactive until a selection screen picks it; the
+    /// selection hands its <see cref="Character"/> to the controller.
+    /// </summary>
+    public static SceneObject AddModel(CharacterInputController runner, CharacterLook look, AnimatorController controller, GameAudioLibrary sounds)
+    {
+        SceneObject model = CharacterModels.BuildRunner(look, controller, sounds, runner.trackManager);
+        model.Node.SetParent(runner.characterCollider!.Node, false);
+        AudioSource? voice = model.GetComponent<AudioSource>();
+        if (voice != null)
+        {
+            voice.outputAudioMixerGroup = World.HasCurrent ? World.Current.Audio.Mixer.Effects : null;
+        }
+        model.SetActive(false);
+        return model;
+    }
 }

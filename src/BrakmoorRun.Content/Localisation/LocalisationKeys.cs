@@ -42,6 +42,7 @@ public static class LocalisationKeys
         public const string SkipConfirm = "login_skip_confirm";
         public const string SkipCancel = "login_skip_cancel";
         public const string NeverShowAgain = "login_never_show_again";
+        public const string Failed = "login_failed";
     }
 
     /// <summary>Main menu.</summary>
@@ -49,6 +50,7 @@ public static class LocalisationKeys
     {
         public const string Play = "menu_play";
         public const string Tagline = "menu_tagline";
+        public const string RankingLogin = "menu_ranking_login";
 
         /// <summary>The title banner (a picture key), also shown on the language picker.</summary>
         public const string TitlePicture = "title_picture";
@@ -184,8 +186,10 @@ public static class LocalisationKeys
         Login.SkipConfirm,
         Login.SkipCancel,
         Login.NeverShowAgain,
+        Login.Failed,
         Menu.Play,
         Menu.Tagline,
+        Menu.RankingLogin,
         LevelSelection.Title,
         LevelSelection.Stage1,
         LevelSelection.Stage1Description,

@@ -33,6 +33,7 @@ public static class RunStateBuilder
     public const string PlayerCameraName = "CamPlayer";
     public const string CharRunCameraName = "CamCharRun";
     public const string CharTravelCameraName = "CamCharTravel";
+    public const string SelectionCamerasName = "SelectionCameras";
     public const string TrackName = "TrackManager";
     public const string RunnerName = RunnerBody.RootName;
 
@@ -58,6 +59,7 @@ public static class RunStateBuilder
         content.Roots.Add(track.SceneObject);
         content.Roots.Add(runner.SceneObject);
         content.Roots.Add(director.SceneObject);
+        content.Roots.Add(director.camCharRun!.Node.Parent!.SceneObject);
         content.Roots.Add(state.SceneObject);
         return content;
     }
@@ -128,8 +130,10 @@ public static class RunStateBuilder
         brain.customBlends.Add(new CameraBlend(CameraBlend.Any, PlayerCameraName, 0f));
         Director director = obj.AddComponent<Director>();
         director.camPlayer = camPlayer;
-        director.camCharRun = SelectionCamera(obj.Node, CharRunCameraName, CharRunSpot, active: true);
-        director.camCharTravel = SelectionCamera(obj.Node, CharTravelCameraName, CharTravelSpot, active: false);
+        // Not under the brain: the brain moves to the live camera, and would carry its children along.
+        var selection = new SceneObject(SelectionCamerasName);
+        director.camCharRun = SelectionCamera(selection.Node, CharRunCameraName, CharRunSpot, active: true);
+        director.camCharTravel = SelectionCamera(selection.Node, CharTravelCameraName, CharTravelSpot, active: false);
         return director;
     }
 

@@ -1,17 +1,17 @@
-using BrakmoorRun.Content.Art;
 using BrakmoorRun.Content.Audio;
+using BrakmoorRun.Content.Characters;
 using BrakmoorRun.Content.Localisation;
 using BrakmoorRun.Content.PlainRun;
 using BrakmoorRun.Content.Screens;
-using BrakmoorRun.Content.Ui;
-using BrakmoorRun.Game.Ranking;
 using BrakmoorRun.Game.Flow;
+using BrakmoorRun.Game.Ranking;
 using BrakmoorRun.Game.Screens;
 using BrakmoorRun.Platform;
+using LocalisationAndTranslation;
 
 namespace BrakmoorRun.Content.Scenes;
 
-/// <summary>The main scene: the state machine and everything that hangs off it.</summary>
+/// <summary>The main scene: the state machine, its screens and runs, and everything that hangs off it.</summary>
 public static class MainScene
 {
     public const string Name = "Main";
@@ -20,6 +20,7 @@ public static class MainScene
 
     private static IReadOnlyList<SceneObject> Build(World world, StartSettings settings)
     {
+        GameAudioLibrary library = GameAudioLibrary.Shared;
         var roots = new List<SceneObject>();
         // The application-wide services: they claim their instance and survive later loads.
         roots.Add(MusicPlayerSetup.Build(world));
@@ -28,59 +29,60 @@ public static class MainScene
         client.urlOverride = settings.RankingUrl;
         client.ownService = settings.RankingService;
         roots.Add(network);
-        // The translator comes before the screens, so their widgets find it when they register.
-        roots.Add(LocalisationSetup.CreateTranslator().SceneObject);
+        GUITranslator translator = LocalisationSetup.CreateTranslator();
+        roots.Add(translator.SceneObject);
 
-        var managerObject = new SceneObject("GameManager");
-        var manager = managerObject.AddComponent<GameManager>();
-        var states = new List<AState> { BuildTitle(roots) };
-        // The plain run; its main-menu button leads to the title until the menu exists.
-        RunContent run = RunStateBuilder.Build(settings, TitleState.StateName, RunHooks.Create());
+        RunContent run = RunStateBuilder.Build(settings, MenuState.StateName, RunHooks.Create());
         roots.AddRange(run.Roots);
-        states.Add(run.State);
-        foreach (string id in new[] { GameOverState.DefaultStateId, GameOverState.TravelStateId })
+
+        (SceneObject plainStage, SceneNode?[] plainDisplays) = SelectionModels.BuildDisplays("CharRunDisplays", CharacterCatalog.Plain, RunStateBuilder.CharRunSpot, SelectionModels.PlainSpacing);
+        (SceneObject travelStage, SceneNode?[] travelDisplays) = SelectionModels.BuildDisplays("CharTravelDisplays", CharacterCatalog.Travel, RunStateBuilder.CharTravelSpot, SelectionModels.TravelSpacing);
+        roots.Add(plainStage);
+        roots.Add(travelStage);
+        int plainIndex = Math.Clamp(settings.Character, 0, CharacterCatalog.Plain.Length - 1);
+        SceneNode?[] plainRunners = SelectionModels.RunnerModels(run.Runner, CharacterCatalog.Plain, plainIndex, null, library);
+        SceneNode?[] travelRunners = SelectionModels.RunnerModels(run.Runner, CharacterCatalog.Travel, -1, RunnerControllers.CreateTravel(RunHooks.Create()), library);
+
+        CharState charState = CharScreen.Build(plainDisplays, plainRunners);
+        charState.controller = run.Runner;
+        CharTravelState charTravel = CharTravelScreen.Build(travelDisplays, travelRunners, library.Get(ClipNames.CharSelectionLoop), null);
+        charTravel.controller = run.Runner;
+
+        var states = new List<AState>
         {
-            GameOverState gameOver = GameOverScreen.Build(id, run.Track);
-            // Until the login and menu screens join the scene: no login detour, retry to the title.
-            gameOver.loginState = null;
-            gameOver.menuState = TitleState.StateName;
-            roots.Add(gameOver.SceneObject);
-            states.Add(gameOver);
+            LanguageScreen.Build(library),
+            TermsScreen.Build(),
+            LoginScreen.Build(),
+            MenuScreen.Build(library),
+            LevelSelectionScreen.Build(),
+            charState,
+            charTravel,
+            run.State,
+            GameOverScreen.Build(GameOverState.DefaultStateId, run.Track),
+            GameOverScreen.Build(GameOverState.TravelStateId, run.Track),
+        };
+        foreach (AState state in states)
+        {
+            if (!roots.Contains(state.SceneObject))
+            {
+                roots.Add(state.SceneObject);
+            }
         }
+
         var reporter = new SceneObject("RunReport");
         reporter.AddComponent<RunReport>().state = run.State;
         reporter.AddComponent<FlowReport>().manager = manager;
         roots.Add(reporter);
+
+        var managerObject = new SceneObject("GameManager");
+        GameManager manager = managerObject.AddComponent<GameManager>();
         manager.states = states.ToArray();
-        // The manager joins last: entering a state starts tasks on that state's object, which must be live.
         roots.Add(managerObject);
+        SceneOrder.Check(roots, translator, manager);
         if (settings.StartState != null)
         {
             roots.Add(RunHooks.Starter(manager, settings.StartState));
         }
         return roots;
-    }
-
-    private static TitleState BuildTitle(List<SceneObject> roots)
-    {
-        Canvas canvas = UiBuilder.Canvas("TitleCanvas");
-        SceneNode screen = canvas.Node;
-        canvas.SceneObject.SetActive(false);
-        roots.Add(canvas.SceneObject);
-        UiImage sky = UiBuilder.Backdrop(screen, "Background", Color.White);
-        sky.sprite = SpritePainter.Gradient("title_sky", 4, 128, Color.FromHex(0x2B5BA8), Color.FromHex(0xF2C27B));
-        UiImage hills = UiBuilder.Image(screen, "Hills", SpritePainter.Hills("title_hills", 300, 200, Color.FromHex(0x5E8C4A), Color.FromHex(0x2F5233), 9), 0, 0, 0, 700);
-        hills.preserveAspect = false;
-        hills.Rect().StretchWidth(700, UiAnchor.Bottom);
-
-        UiBuilder.Label(screen, "Title", "BrakmoorRun", 0, 340, 1000, 220, 140, Color.White, bold: true);
-        UiBuilder.Label(screen, "Tagline", "Run, jump, slide", 0, 190, 1000, 80, 56, Color.FromHex(0xFFF4DC))
-            .Localise(LocalisationKeys.Menu.Tagline);
-        UiButton play = UiBuilder.Button(screen, "PlayButton", "PLAY", 0, -190, 520, 170, fontSize: 72);
-        play.GetComponentInChildren<TextLabel>()!.Localise(LocalisationKeys.Menu.Play);
-
-        var state = canvas.SceneObject.AddComponent<TitleState>();
-        state.playButton = play;
-        return state;
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class FieldNamingTests
     private static readonly HashSet<string> s_GivenPublicNames = new(StringComparer.Ordinal)
     {
         "CanHaveCollectibles", "Mountains", "RandomNObjects", "SFXVolume", "Localisations", "Translations",
-        "UIBackground", "SettingsScreen", "m_MinTime", "Close", "Ranking", "Sound", "Login", "Music", "RankingScreen",
+        "UIBackground", "SettingsScreen", "m_MinTime", "Close", "Ranking", "Sound", "Login", "Music", "RankingScreen", "TermsOfService",
     };
 
     [GeneratedRegex("^(m_[A-Za-z][A-Za-z0-9]*|_[a-z][A-Za-z0-9]*)$")]

@@ -108,8 +108,9 @@ public sealed class GameStateEndOfRunTests : IDisposable
             Assert.Equal((score % 10).ToString(System.Globalization.CultureInfo.InvariantCulture), popup.item1Count!.text);
             m_F.State.GameOver();
             m_F.T.Step();
+            ((LoginState)m_F.Manager.TopState!).Skip(true);
             ((GameOverState)m_F.Manager.TopState!).Retry();
-            ((TitleState)m_F.Manager.TopState!).Play();
+            m_F.Manager.SwitchState(GameState.StateName);
         }
     }
 
@@ -129,7 +130,7 @@ public sealed class GameStateEndOfRunTests : IDisposable
         Assert.Equal("12345", gameOver.scoreText!.text);
         Assert.False(m_F.State.SceneObject.ActiveSelf);
         gameOver.SceneObject.Node.Find(GameOverScreen.RetryName)!.SceneObject.GetComponent<UiButton>()!.Click();
-        Assert.Equal(TitleState.StateName, m_F.Manager.TopState!.GetName());
+        Assert.Equal(MenuState.StateName, m_F.Manager.TopState!.GetName());
     }
 
     [Fact]
@@ -394,8 +395,8 @@ public sealed class GameStatePauseTests : IDisposable
     public void Main_menu_restores_time_before_the_next_screen_and_saves_the_settings()
     {
         float timeScaleAtEntry = -1f;
-        var titleState = (TitleState)m_F.Manager.states[0];
-        titleState.SceneObject.AddComponent<EnterSpy>().onActivate = () => timeScaleAtEntry = m_F.T.Clock.TimeScale;
+        MenuState menu = m_F.Manager.states.OfType<MenuState>().Single();
+        menu.SceneObject.AddComponent<EnterSpy>().onActivate = () => timeScaleAtEntry = m_F.T.Clock.TimeScale;
         string savePath = Path.Combine(m_F.T.Data.Path, PlayerData.Instance.saveFile);
         File.Delete(savePath);
         PlayerData.Instance.musicVolume = -12f;
@@ -404,7 +405,7 @@ public sealed class GameStatePauseTests : IDisposable
         m_F.State.MainMenu();
 
         Assert.Equal(1f, timeScaleAtEntry);
-        Assert.Equal(TitleState.StateName, m_F.Manager.TopState!.GetName());
+        Assert.Equal(MenuState.StateName, m_F.Manager.TopState!.GetName());
         Assert.False(m_F.State.SceneObject.ActiveSelf);
         Assert.False(m_F.T.World.Audio.Paused);
         Assert.True(File.Exists(savePath));

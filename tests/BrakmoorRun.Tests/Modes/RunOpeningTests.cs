@@ -36,15 +36,15 @@ public sealed class RunOpeningTests : IDisposable
         if (ending != "first run")
         {
             EndFirstRun(ending);
-            Assert.IsType<TitleState>(m_F.Manager.TopState);
-            ((TitleState)m_F.Manager.TopState!).Play();
+            Assert.IsType<MenuState>(m_F.Manager.TopState);
+            m_F.Manager.SwitchState(GameState.StateName);
         }
         else
         {
             // The command line's start entered the run before the first step: restart it the same way.
-            m_F.Manager.SwitchState(TitleState.StateName);
+            m_F.Manager.SwitchState(MenuState.StateName);
             m_F.T.Step();
-            ((TitleState)m_F.Manager.TopState!).Play();
+            m_F.Manager.SwitchState(GameState.StateName);
         }
         m_F.T.Step();
         CheckOpening();
@@ -194,6 +194,8 @@ public sealed class RunOpeningTests : IDisposable
         m_F.T.StepUntil(() => popup.ActiveSelf, 400);
         popup.Node.FindPath("Panel/ContinueButton")!.SceneObject.GetComponent<UiButton>()!.Click();
         m_F.T.Step(5);
+        // Nobody is logged in: the game over sends the player to the login first, which is skipped.
+        Assert.IsType<LoginState>(m_F.Manager.TopState).Skip(true);
         var gameOver = Assert.IsType<GameOverState>(m_F.Manager.TopState);
         gameOver.Retry();
     }

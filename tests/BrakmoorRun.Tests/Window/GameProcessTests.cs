@@ -31,7 +31,7 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(expected, File.ReadAllBytes(save));
         JsonNode json = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.Equal(600, (int)json["frames"]!);
-        Assert.Equal("Title", (string?)json["state"]);
+        Assert.Equal("Language", (string?)json["state"]);
         Assert.Equal(0, (int)json["exceptions"]!);
         Assert.Equal(0, (int)json["logLines"]!["error"]!);
 
@@ -51,6 +51,6 @@ public sealed class GameProcessTests : IDisposable
         Assert.True(new FileInfo(shot).Length > 1000, output);
         Assert.Contains("Scene \"Loading\" loaded", output);
         Assert.Contains("Scene \"Main\" loaded", output);
-        Assert.Equal("Title", (string?)JsonNode.Parse(File.ReadAllText(report))!["state"]);
+        Assert.Equal("Language", (string?)JsonNode.Parse(File.ReadAllText(report))!["state"]);
     }
 }
