@@ -27,6 +27,113 @@ public static class RunIcons
         _ => Star(),
     };
 
+    /// <summary>The icon of item slot 1 to 4 of the travel run: medkit, passport, ticket, bible.</summary>
+    public static Sprite TravelItem(int slot) => slot switch
+    {
+        1 => Medkit(),
+        2 => Passport(),
+        3 => Ticket(),
+        _ => Bible(),
+    };
+
+    /// <summary>A white case with a red cross and a handle.</summary>
+    public static Sprite Medkit() => s_Cache.GetOrAdd("medkit", _ => Paint("icon_medkit", p =>
+    {
+        bool handle = p.Y > -0.82f && p.Y < -0.5f && MathF.Abs(p.X) < 0.34f && !(p.Y > -0.7f && MathF.Abs(p.X) < 0.2f);
+        bool body = MathF.Abs(p.X) < 0.86f && p.Y > -0.52f && p.Y < 0.72f && RoundedCorner(p, 0.86f, -0.52f, 0.72f, 0.16f);
+        if (!body)
+        {
+            return handle ? Color.FromHex(0x8C8C8C) : default;
+        }
+        Vector2 c = p - new Vector2(0f, 0.1f);
+        bool cross = (MathF.Abs(c.X) < 0.14f && MathF.Abs(c.Y) < 0.42f) || (MathF.Abs(c.Y) < 0.14f && MathF.Abs(c.X) < 0.42f);
+        if (cross)
+        {
+            return Color.FromHex(0xE0393E);
+        }
+        bool rim = MathF.Abs(p.X) > 0.76f || p.Y < -0.42f || p.Y > 0.62f;
+        return rim ? Color.FromHex(0xD9DEE3) : Color.White;
+    }));
+
+    /// <summary>A dark red booklet with a golden globe on its cover.</summary>
+    public static Sprite Passport() => s_Cache.GetOrAdd("passport", _ => Paint("icon_passport", p =>
+    {
+        if (MathF.Abs(p.X) > 0.62f || MathF.Abs(p.Y) > 0.86f || !RoundedCorner(p, 0.62f, -0.86f, 0.86f, 0.1f))
+        {
+            return default;
+        }
+        Color gold = Color.FromHex(0xF2C94C);
+        Vector2 g = p - new Vector2(0f, -0.12f);
+        float d = g.Length();
+        bool globe = (d < 0.36f && d > 0.29f) || (d < 0.36f && (MathF.Abs(g.X) < 0.035f || MathF.Abs(g.Y) < 0.035f))
+            || (d < 0.36f && MathF.Abs(MathF.Abs(g.X) - 0.16f * MathF.Sqrt(MathF.Max(0f, 1f - g.Y * g.Y / 0.13f))) < 0.03f);
+        bool line = MathF.Abs(p.Y - 0.52f) < 0.04f && MathF.Abs(p.X) < 0.36f;
+        if (globe || line)
+        {
+            return gold;
+        }
+        return p.X < -0.5f ? Color.FromHex(0x6E1E2A) : Color.FromHex(0x8E2A3B);
+    }));
+
+    /// <summary>A pale blue ticket with notched ends and a torn-off stub.</summary>
+    public static Sprite Ticket() => s_Cache.GetOrAdd("ticket", _ => Paint("icon_ticket", p =>
+    {
+        if (MathF.Abs(p.X) > 0.9f || MathF.Abs(p.Y) > 0.5f)
+        {
+            return default;
+        }
+        // Half-round notches in the middle of both ends.
+        if (Vector2.Distance(new Vector2(MathF.Abs(p.X), p.Y), new Vector2(0.9f, 0f)) < 0.18f)
+        {
+            return default;
+        }
+        bool perforation = MathF.Abs(p.X - 0.42f) < 0.03f && (int)MathF.Floor((p.Y + 0.5f) / 0.1f) % 2 == 0;
+        if (perforation)
+        {
+            return default;
+        }
+        bool stripe = p.X < 0.42f && MathF.Abs(p.Y + 0.05f) < 0.07f && p.X > -0.7f;
+        bool text = p.X < 0.2f && p.X > -0.7f && MathF.Abs(p.Y - 0.2f) < 0.035f;
+        if (stripe)
+        {
+            return Color.FromHex(0x2F80ED);
+        }
+        if (text)
+        {
+            return Color.FromHex(0x5B6B7A);
+        }
+        return p.X > 0.42f ? Color.FromHex(0x9DD1F5) : Color.FromHex(0xD6EEFC);
+    }));
+
+    /// <summary>A black book with a golden cross and page edges.</summary>
+    public static Sprite Bible() => s_Cache.GetOrAdd("bible", _ => Paint("icon_bible", p =>
+    {
+        if (p.X < -0.66f || p.X > 0.7f || MathF.Abs(p.Y) > 0.86f)
+        {
+            return default;
+        }
+        if (p.X > 0.58f)
+        {
+            // The edges of the pages.
+            return (int)MathF.Floor((p.Y + 1f) / 0.08f) % 2 == 0 ? Color.FromHex(0xF5EBD3) : Color.FromHex(0xE1D3B0);
+        }
+        Vector2 c = p - new Vector2(-0.02f, -0.08f);
+        bool cross = (MathF.Abs(c.X) < 0.07f && MathF.Abs(c.Y) < 0.46f) || (MathF.Abs(c.Y + 0.14f) < 0.07f && MathF.Abs(c.X) < 0.28f);
+        if (cross)
+        {
+            return Color.FromHex(0xF2C94C);
+        }
+        return p.X < -0.54f ? Color.FromHex(0x1C1C24) : Color.FromHex(0x33333F);
+    }));
+
+    // Inside a box of half width w from top to bottom whose corners are rounded by r.
+    private static bool RoundedCorner(Vector2 p, float w, float top, float bottom, float r)
+    {
+        float x = MathF.Abs(p.X) - (w - r);
+        float y = p.Y < top + r ? top + r - p.Y : p.Y > bottom - r ? p.Y - (bottom - r) : 0f;
+        return x <= 0f || y <= 0f || x * x + y * y <= r * r;
+    }
+
     public static Sprite Coin() => s_Cache.GetOrAdd("coin", _ => Paint("icon_coin", p =>
     {
         float d = p.Length();
