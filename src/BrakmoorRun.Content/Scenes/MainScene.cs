@@ -69,14 +69,14 @@ public static class MainScene
             }
         }
 
+        var managerObject = new SceneObject("GameManager");
+        GameManager manager = managerObject.AddComponent<GameManager>();
+        manager.states = states.ToArray();
+
         var reporter = new SceneObject("RunReport");
         reporter.AddComponent<RunReport>().state = run.State;
         reporter.AddComponent<FlowReport>().manager = manager;
         roots.Add(reporter);
-
-        var managerObject = new SceneObject("GameManager");
-        GameManager manager = managerObject.AddComponent<GameManager>();
-        manager.states = states.ToArray();
         roots.Add(managerObject);
         SceneOrder.Check(roots, translator, manager);
         if (settings.StartState != null)

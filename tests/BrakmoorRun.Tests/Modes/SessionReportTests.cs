@@ -26,13 +26,16 @@ public sealed class SessionReportTests : IDisposable
         m_F.Runner.CurrentLife = 0;
         m_F.T.StepUntil(() => m_F.State.losePopup!.ActiveSelf, 400);
         m_F.State.losePopup!.Node.FindPath("Panel/ContinueButton")!.SceneObject.GetComponent<UiButton>()!.Click();
+        m_F.T.Step();
+        // Nobody is logged in: the login comes first, and is skipped.
+        Assert.IsType<LoginState>(m_F.Manager.TopState).Skip(true);
         var gameOver = Assert.IsType<GameOverState>(m_F.Manager.TopState);
         m_F.T.StepUntil(() => gameOver.IsListed, 1200);
 
         JsonObject report = JsonNode.Parse(m_F.T.World.Report.ToJson(m_F.T.World))!.AsObject();
 
         Assert.Equal(spawned, (int)report["segmentsSpawned"]!);
-        Assert.Equal(new[] { "Title", "Game", "GameOver" }, report["statesEntered"]!.AsArray().Select(n => (string)n!));
+        Assert.Equal(new[] { "Language", "Game", "GameOver", "Login", "GameOver" }, report["statesEntered"]!.AsArray().Select(n => (string)n!));
         JsonObject ranking = report["ranking"]!.AsObject();
         Assert.Equal(0, (int)ranking["leaderboards"]!);
         Assert.Equal(0, (int)ranking["uploads"]!);
