@@ -15,6 +15,7 @@ public static class Program
         ("ranking", "ranking service: leaderboard GET beside nginx, durable score uploads (wrk, nginx)", Ranking.RankingBench.Run),
         ("trackrun", "[frames] [seed] [stage] headless track run: simulated seconds per wall second", TrackRunBench.Run),
         ("plainrun", "[frames] [warm-up] [--autoplay] the plain run headless: bytes allocated per frame and by what", PlainRunBench.Run),
+        ("soak", "[--sessions N] [--minutes 1,10,30,60] [--check] long seeded sessions: frame time, volumes, nodes, memory", SoakBench.Run),
         ("trackphysics", "[steps] bytes and time of a physics step that spawns nothing", TrackPhysicsBench.Run),
     };
 

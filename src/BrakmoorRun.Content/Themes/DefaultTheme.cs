@@ -166,7 +166,9 @@ internal static class DefaultTheme
         TrackSegment[] woods =
         {
             kit.Straight("ForestRoad", Surface.DIRT),
+            // Both ways, so the road keeps wandering about its heading instead of drifting to one side.
             kit.Bend("ForestBend", 6f),
+            kit.Bend("ForestBendLeft", -6f),
             kit.Straight("MarshBoardwalk", Surface.WOOD),
             kit.Bridge("ForestBridge"),
         };

@@ -180,7 +180,9 @@ internal static class Stage2Theme
             kit.Straight("Boardwalk", Surface.WOOD),
             kit.Straight("SandSpit", Surface.DIRT),
             Terminal(kit, "HarbourTerminal"),
+            // Both ways, so the road keeps wandering about its heading instead of drifting to one side.
             kit.Bend("BoardwalkBend", -6f, Surface.DIRT),
+            kit.Bend("BoardwalkBendRight", 6f, Surface.DIRT),
             kit.Bridge("HarbourPier"),
         };
         TrackSegment harbourFinish = kit.Finish("HarbourFinish");

@@ -13,9 +13,11 @@ internal sealed class TrackPath
     private const int k_FineSamples = 96;
     private readonly Vector3[] m_Points;
     private readonly float[] m_Distance;
+    private readonly Func<float, Vector3> m_Tangent;
 
-    private TrackPath(Func<float, Vector3> line)
+    private TrackPath(Func<float, Vector3> line, Func<float, Vector3> tangent)
     {
+        m_Tangent = tangent;
         m_Points = new Vector3[k_FineSamples + 1];
         m_Distance = new float[k_FineSamples + 1];
         for (int i = 0; i <= k_FineSamples; i++)
@@ -30,11 +32,12 @@ internal sealed class TrackPath
 
     public float Length => m_Distance[^1];
 
-    public static TrackPath Straight(float length) => new(u => new Vector3(0, 0, u * length));
+    public static TrackPath Straight(float length) => new(u => new Vector3(0, 0, u * length), _ => Vector3.UnitZ);
 
     /// <summary>An S-bend: moves <paramref name="shift"/> to the side over <paramref name="length"/> and leaves facing forward again.</summary>
     public static TrackPath SBend(float length, float shift) =>
-        new(u => new Vector3(shift * 0.5f * (1f - MathF.Cos(MathF.PI * u)), 0, u * length));
+        new(u => new Vector3(shift * 0.5f * (1f - MathF.Cos(MathF.PI * u)), 0, u * length),
+            u => new Vector3(shift * 0.5f * MathF.PI * MathF.Sin(MathF.PI * u), 0, length));
 
     /// <summary>Position at path distance <paramref name="s"/> (clamped).</summary>
     public Vector3 At(float s)
@@ -52,12 +55,26 @@ internal sealed class TrackPath
     }
 
     /// <summary>Unit direction of travel at path distance <paramref name="s"/>.</summary>
-    public Vector3 Forward(float s)
+    /// <remarks>
+    /// From the line's own tangent, not from the sampled chords: the next segment is laid along the
+    /// last point's facing, so a chord's small slant at a bend's end would add up, bend after bend,
+    /// into a track that slowly turns round.
+    /// </remarks>
+    public Vector3 Forward(float s) => Vector3.Normalize(m_Tangent(ParameterAt(s)));
+
+    // The line's parameter at path distance s, from the fine samples.
+    private float ParameterAt(float s)
     {
-        const float k_Delta = 0.05f;
-        Vector3 a = At(Math.Max(0f, s - k_Delta));
-        Vector3 b = At(Math.Min(Length, s + k_Delta));
-        return Vector3.Normalize(b - a);
+        s = Math.Clamp(s, 0f, Length);
+        int i = Array.BinarySearch(m_Distance, s);
+        if (i >= 0)
+        {
+            return i / (float)k_FineSamples;
+        }
+        i = ~i;
+        float span = m_Distance[i] - m_Distance[i - 1];
+        float f = span > 0 ? (s - m_Distance[i - 1]) / span : 0f;
+        return (i - 1 + f) / k_FineSamples;
     }
 
     public Vector3 Right(float s)

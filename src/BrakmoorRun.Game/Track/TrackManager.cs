@@ -17,6 +17,7 @@ public partial class TrackManager : Component
     private const float k_Acceleration = 0.2f;
     private const int k_StartingSafeSegments = 2;
     private const float k_StartingSegmentDistance = 4.0f;
+    // How far along the track, beyond a past segment's start, the runner goes before it is removed.
     private const float k_SegmentRemovalDistance = -50.0f;
     private const float k_FloatingOriginThreshold = 100057.0f;
     private const float k_ResetDistance = 4.0f;
@@ -225,7 +226,7 @@ public partial class TrackManager : Component
             characterController.Node.SetPositionAndRotation(p, q);
         }
 
-        RemovePastSegments(p);
+        RemovePastSegments();
 
         if (Speed < maxSpeed)
         {
@@ -252,21 +253,23 @@ public partial class TrackManager : Component
         }
     }
 
-    private void RemovePastSegments(Vector3 p)
+    // A past segment goes once the runner has run more than 50 units along the track beyond the
+    // segment's start (its node). Measured along the track, not along world Z, so a track that has
+    // turned sideways or back still drops what lies behind; on a straight track heading +Z the two
+    // measures agree.
+    private void RemovePastSegments()
     {
-        int i = 0;
-        while (i < m_PastSegments.Count)
+        float behind = m_CurrentSegmentDistance;
+        foreach (TrackSegment segment in m_PastSegments)
         {
-            TrackSegment segment = m_PastSegments[i];
-            if ((segment.Node.Position - p).Z < k_SegmentRemovalDistance)
-            {
-                segment.Cleanup();
-                m_PastSegments.RemoveAt(i);
-            }
-            else
-            {
-                i++;
-            }
+            behind += segment.WorldLength;
+        }
+        while (m_PastSegments.Count > 0 && behind > -k_SegmentRemovalDistance)
+        {
+            TrackSegment oldest = m_PastSegments[0];
+            behind -= oldest.WorldLength;
+            oldest.Cleanup();
+            m_PastSegments.RemoveAt(0);
         }
     }
 

@@ -63,6 +63,28 @@ public sealed class ThemeContentTests : IDisposable
         Assert.True(theme.zones[^1].length >= 100);
     }
 
+    // The next segment is laid along the last path point's facing, so a template that leaves at an
+    // angle to the way it came in turns the whole road a little each time; one zone's bends must
+    // also go both ways, or the road drifts off to one side for good.
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void TemplatesLeaveFacingTheWayTheyCameAndBendsGoBothWays(string stage)
+    {
+        foreach (ThemeZone zone in Load(stage).zones)
+        {
+            foreach (TrackSegment s in Templates(zone))
+            {
+                SceneNode first = s.pathParent!.GetChild(0);
+                SceneNode last = s.pathParent.GetChild(s.pathParent.ChildCount - 1);
+                float turn = 2f * MathF.Acos(Math.Min(1f, MathF.Abs(Quaternion.Dot(first.LocalRotation, last.LocalRotation))));
+                Assert.True(turn < 1e-4f, s.Name + " turns the road by " + turn + " rad");
+            }
+            float[] shifts = zone.prefabList.Where(IsCurving).Select(s => s.pathParent!.GetChild(s.pathParent.ChildCount - 1).LocalPosition.X).ToArray();
+            Assert.Contains(shifts, x => x > 0.5f);
+            Assert.Contains(shifts, x => x < -0.5f);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Stages))]
     public void ObstaclesTutorialsAndItemsCoverEveryKind(string stage)

@@ -157,40 +157,41 @@ public sealed class TrackRunLoopTests : IDisposable
         Assert.Equal(2.5f, manager.CurrentSegmentDistance);
     }
 
-    [Fact]
-    public void PastSegmentsGoOnceFiftyUnitsBehindAlongZEvenWhereThePathTurns()
+    // The start segment turns the track onto a heading; after it come 20-unit straights.
+    public static TheoryData<string, Vector3> Headings() => new()
     {
-        // A right turn to run along +x, then straights: past segments stay within 50 units in z.
-        TrackSegment turn = TrackFixture.Segment("Turn", Vector3.Zero, new Vector3(0, 0, 10), new Vector3(10, 0, 10));
-        var sideways = new ThemeData { zones = new[] { TrackFixture.Zone(1000, turn, turn, TrackFixture.Straight("A", 20f), TrackFixture.Straight("B", 20f)) } };
-        TrackManager manager = Running(sideways);
-        manager.Speed = 25f;
-        m_T.PhysicsStep(400);
-        Assert.True(manager.PastSegments.Count >= 8);
-        Assert.All(manager.PastSegments, s => Assert.False(s.SceneObject.IsDestroyed));
+        { "ahead", new Vector3(0, 0, 10) },
+        { "sideways", new Vector3(10, 0, 0) },
+        { "back", new Vector3(0, 0, -10) },
+    };
 
-        // Straight along z: past segments go as soon as their node is more than 50 behind the runner.
-        var t2 = new TestWorld();
-        try
+    [Theory]
+    [MemberData(nameof(Headings))]
+    public void PastSegmentsGoOnceTheRunnerIsFiftyUnitsBeyondTheirStartAlongTheTrack(string heading, Vector3 leg)
+    {
+        Vector3 corner = new(0, 0, 10);
+        TrackSegment turn = TrackFixture.Segment("Turn" + heading, Vector3.Zero, corner, corner + leg);
+        var theme = new ThemeData { zones = new[] { TrackFixture.Zone(1000, turn, turn, TrackFixture.Straight("A", 20f), TrackFixture.Straight("B", 20f)) } };
+        TrackManager manager = Running(theme);
+        manager.Speed = 25f;
+        // Where along the track each segment began, noted as it becomes the current one.
+        var starts = new Dictionary<TrackSegment, float> { [manager.CurrentSegment!] = manager.WorldDistance - manager.CurrentSegmentDistance };
+        var past = new List<TrackSegment>();
+        int removed = 0;
+        for (int i = 0; i < 600; i++)
         {
-            TrackManager straight = TrackFixture.Manager(t2, TrackFixture.PlainTheme(length: 20f));
-            straight.Begin();
-            t2.PhysicsStep(7);
-            straight.StartMove(true);
-            straight.Speed = 25f;
-            for (int i = 0; i < 400; i++)
+            m_T.PhysicsStep();
+            starts.TryAdd(manager.CurrentSegment!, manager.WorldDistance - manager.CurrentSegmentDistance);
+            foreach (TrackSegment gone in past.Except(manager.PastSegments))
             {
-                t2.PhysicsStep();
-                float z = straight.characterController!.Node.Position.Z;
-                Assert.All(straight.PastSegments, s => Assert.True(s.Node.Position.Z - z >= -50f));
+                Assert.True(manager.WorldDistance - starts[gone] > 50f, heading + ": " + gone.Name + " went too soon");
+                removed++;
             }
-            Assert.InRange(straight.PastSegments.Count, 1, 3);
+            Assert.All(manager.PastSegments, s => Assert.True(manager.WorldDistance - starts[s] <= 50.01f, heading + ": " + s.Name + " kept too long"));
+            past = manager.PastSegments.ToList();
         }
-        finally
-        {
-            t2.Dispose();
-            m_T.World.MakeCurrent();
-        }
+        Assert.True(removed >= 8, heading + ": only " + removed + " removed");
+        Assert.InRange(manager.PastSegments.Count, 1, 3);
     }
 
     [Fact]
@@ -200,14 +201,31 @@ public sealed class TrackRunLoopTests : IDisposable
         manager.Speed = 30f;
         float largest = 0f;
         float lastDistance = 0f;
+        int shifts = 0;
+        float previous = 0f;
         for (int i = 0; i < 2000; i++)
         {
             m_T.PhysicsStep();
             Vector3 p = manager.characterController!.Node.Position;
+            if (p.Length() < previous - 100f)
+            {
+                shifts++;
+                // Past segments moved with the rest: the road behind still joins the road ahead.
+                Assert.NotEmpty(manager.PastSegments);
+                var road = manager.PastSegments.Concat(manager.Segments).ToList();
+                for (int k = 1; k < road.Count; k++)
+                {
+                    road[k - 1].GetPointAt(1f, out Vector3 end, out _);
+                    road[k].GetPointAt(0f, out Vector3 start, out _);
+                    Assert.True(Vector3.Distance(end, start) < 1e-3f, "a gap between " + road[k - 1].Name + " and " + road[k].Name);
+                }
+            }
+            previous = p.Length();
             largest = MathF.Max(largest, p.Length());
             Assert.True(manager.WorldDistance > lastDistance);
             lastDistance = manager.WorldDistance;
         }
+        Assert.True(shifts >= 3);
         Assert.True(manager.WorldDistance > 1000f);
         Assert.InRange(largest, 300f, 317f);
         // The segments moved with it: the runner still stands on the current segment's path.

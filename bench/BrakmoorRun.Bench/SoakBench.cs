@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Globalization;
+using BrakmoorRun.Content;
+using BrakmoorRun.Desktop;
+using BrakmoorRun.Game.Flow;
+using BrakmoorRun.Game.Modes;
+using BrakmoorRun.Game.Track;
+using BrakmoorRun.Platform;
+
+namespace BrakmoorRun.Bench;
+
+/// <summary>
+/// Long sessions, headless, frames of 1/60 s: seeded sessions of four kinds (the track alone with
+/// the finish out of reach; the bot with the finish out of reach; the bot with a near finish, so runs
+/// are won; no player at all, so runs are lost), each new run started a few seconds after the last
+/// ended. At each mark it prints the frame time (median and p99 over the half minute before it),
+/// trigger volumes, scene nodes, past segments and managed memory. With --check it fails when a count
+/// or the memory grows more than the tolerance from the first mark to the last.
+/// </summary>
+public static class SoakBench
+{
+    private const float k_Dt = 1f / 60f;
+    private const int k_FramesPerMinute = 3600;
+    private const int k_WindowFrames = 1800;
+    private const float k_RestartSeconds = 4f;
+
+    private enum Kind
+    {
+        Track,
+        Endless,
+        Wins,
+        Losses,
+    }
+
+    private readonly record struct Mark(int Minute, double MedianMs, double P99Ms, int Volumes, int Nodes, int PastSegments, long Bytes, int Runs);
+
+    public static int Run(string[] args)
+    {
+        int sessions = 4;
+        int[] minutes = { 1, 10, 30, 60 };
+        int seed = 1;
+        bool check = false;
+        double tolerance = 0.05;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--sessions" when i + 1 < args.Length:
+                    sessions = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--minutes" when i + 1 < args.Length:
+                    minutes = Array.ConvertAll(args[++i].Split(','), s => int.Parse(s, CultureInfo.InvariantCulture));
+                    break;
+                case "--seed" when i + 1 < args.Length:
+                    seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--check":
+                    check = true;
+                    break;
+                case "--tolerance" when i + 1 < args.Length:
+                    tolerance = double.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: soak [--sessions N] [--minutes 1,10,30,60] [--seed N] [--check] [--tolerance 0.05]");
+                    return 2;
+            }
+        }
+        Log.ConsoleEnabled = false;
+        Console.WriteLine("soak: {0} sessions, marks at {1} game minutes, seed {2} (frame times on a shared machine)", sessions, string.Join(", ", minutes), seed);
+        Console.WriteLine("  {0,-8} {1,4} {2,6} {3,10} {4,9} {5,8} {6,7} {7,5} {8,9} {9,5}", "kind", "seed", "minute", "median ms", "p99 ms", "volumes", "nodes", "past", "heap MB", "runs");
+        bool flat = true;
+        for (int s = 0; s < sessions; s++)
+        {
+            var kind = (Kind)(s % 4);
+            List<Mark> marks = RunSession(kind, seed + s, minutes);
+            foreach (Mark m in marks)
+            {
+                Console.WriteLine("  {0,-8} {1,4} {2,6} {3,10:F3} {4,9:F3} {5,8} {6,7} {7,5} {8,9:F2} {9,5}",
+                    kind, seed + s, m.Minute, m.MedianMs, m.P99Ms, m.Volumes, m.Nodes, m.PastSegments, m.Bytes / 1048576.0, m.Runs);
+            }
+            flat &= IsFlat(kind, marks, tolerance);
+        }
+        if (check && !flat)
+        {
+            Console.WriteLine("soak: not flat");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static bool IsFlat(Kind kind, List<Mark> marks, double tolerance)
+    {
+        Mark first = marks[0];
+        bool flat = true;
+        foreach (Mark m in marks.Skip(1))
+        {
+            flat &= Within(kind, m.Minute, "trigger volumes", first.Volumes, m.Volumes, tolerance);
+            flat &= Within(kind, m.Minute, "scene nodes", first.Nodes, m.Nodes, tolerance);
+            flat &= Within(kind, m.Minute, "managed memory", first.Bytes, m.Bytes, tolerance);
+        }
+        return flat;
+    }
+
+    // Only growth counts: a count that falls (a run just restarted) is not a leak.
+    private static bool Within(Kind kind, int minute, string what, double first, double now, double tolerance)
+    {
+        if (now <= first * (1 + tolerance))
+        {
+            return true;
+        }
+        Console.WriteLine("  {0} at minute {1}: {2} grew from {3:F0} to {4:F0}", kind, minute, what, first, now);
+        return false;
+    }
+
+    private static List<Mark> RunSession(Kind kind, int seed, int[] minutes)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "brakmoor-soak-" + Guid.NewGuid().ToString("N"));
+        var marks = new List<Mark>();
+        try
+        {
+            using var world = new World(new WorldServices { Data = new DataFolder(dir) });
+            GameBootstrap.Start(world, Settings(kind, seed));
+            var stats = new FrameStats(0);
+            int lastFrame = minutes.Max() * k_FramesPerMinute;
+            int nextMark = 0;
+            int runs = 1;
+            float finishedAt = -1f;
+            for (int frame = 1; frame <= lastFrame; frame++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                world.RunFrame(k_Dt);
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                int minuteEnd = minutes[nextMark] * k_FramesPerMinute;
+                if (frame > minuteEnd - k_WindowFrames)
+                {
+                    stats.Record(frame, ms, 0, 0);
+                }
+                if (RestartWhenOver(world, ref finishedAt))
+                {
+                    runs++;
+                }
+                if (frame == minuteEnd)
+                {
+                    marks.Add(Sample(world, minutes[nextMark], stats, runs));
+                    stats = new FrameStats(0);
+                    nextMark++;
+                    if (nextMark == minutes.Length)
+                    {
+                        break;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+        return marks;
+    }
+
+    private static StartSettings Settings(Kind kind, int seed) => kind switch
+    {
+        Kind.Track => new StartSettings { Headless = true, DemoTrack = true, Seed = seed },
+        Kind.Endless => new StartSettings { Headless = true, StartState = GameState.StateName, Autoplay = true, MaxSegments = 2_000_000_000, Seed = seed },
+        Kind.Wins => new StartSettings { Headless = true, StartState = GameState.StateName, Autoplay = true, MaxSegments = 40, Seed = seed },
+        _ => new StartSettings { Headless = true, StartState = GameState.StateName, Seed = seed },
+    };
+
+    // A run that has ended (won or lost) is followed by a fresh one a few game seconds later.
+    private static bool RestartWhenOver(World world, ref float finishedAt)
+    {
+        if (GameManager.Instance?.TopState is not GameState state)
+        {
+            if (TrackManager.Instance is TrackManager track && track.maxSegments < int.MaxValue)
+            {
+                // The track alone stops at nothing: keep its finish line out of reach too.
+                track.maxSegments = int.MaxValue;
+            }
+            return false;
+        }
+        if (!state.IsFinished)
+        {
+            finishedAt = -1f;
+            return false;
+        }
+        if (finishedAt < 0f)
+        {
+            finishedAt = world.Clock.UnscaledTime;
+            return false;
+        }
+        if (world.Clock.UnscaledTime - finishedAt < k_RestartSeconds)
+        {
+            return false;
+        }
+        finishedAt = -1f;
+        state.manager?.SwitchState(GameState.StateName);
+        return true;
+    }
+
+    private static Mark Sample(World world, int minute, FrameStats stats, int runs)
+    {
+        int nodes = 0;
+        foreach (SceneObject root in world.Roots)
+        {
+            nodes += CountNodes(root.Node);
+        }
+        long bytes = GC.GetTotalMemory(forceFullCollection: true);
+        int past = TrackManager.Instance?.PastSegments.Count ?? 0;
+        return new Mark(minute, stats.Quantile(0.5), stats.Quantile(0.99), world.Physics.VolumeCount, nodes, past, bytes, runs);
+    }
+
+    private static int CountNodes(SceneNode node)
+    {
+        int count = 1;
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            count += CountNodes(node.GetChild(i));
+        }
+        return count;
+    }
+}
