@@ -13,15 +13,18 @@ namespace BrakmoorRun.Bench;
 /// Long sessions, headless, frames of 1/60 s: seeded sessions of four kinds (the track alone with
 /// the finish out of reach; the bot with the finish out of reach; the bot with a near finish, so runs
 /// are won; no player at all, so runs are lost), each new run started a few seconds after the last
-/// ended. At each mark it prints the frame time (median and p99 over the half minute before it),
-/// trigger volumes, scene nodes, past segments and managed memory. With --check it fails when a count
-/// or the memory grows more than the tolerance from the first mark to the last.
+/// ended. At each mark it prints, over the half minute before it, the frame time (median and p99)
+/// and the mean trigger volumes, scene nodes and past segments, then the managed memory after a full
+/// collection. With --check it fails when the memory grows more than the tolerance (5 %) from the
+/// first mark, or a mean count more than the count tolerance (25 %: how many obstacles and items a
+/// stretch of road carries varies that much by itself; the faults this guards against multiply them).
 /// </summary>
 public static class SoakBench
 {
     private const float k_Dt = 1f / 60f;
     private const int k_FramesPerMinute = 3600;
     private const int k_WindowFrames = 1800;
+    private const int k_CountEvery = 60;
     private const float k_RestartSeconds = 4f;
 
     private enum Kind
@@ -32,7 +35,27 @@ public static class SoakBench
         Losses,
     }
 
-    private readonly record struct Mark(int Minute, double MedianMs, double P99Ms, int Volumes, int Nodes, int PastSegments, long Bytes, int Runs);
+    private readonly record struct Mark(int Minute, double MedianMs, double P99Ms, double Volumes, double Nodes, double PastSegments, long Bytes, int Runs);
+
+    /// <summary>Counts summed over a window, for its means.</summary>
+    private sealed class Counts
+    {
+        public int Samples;
+        public long Volumes;
+        public long Nodes;
+        public long Past;
+
+        public void Add(World world)
+        {
+            Samples++;
+            Volumes += world.Physics.VolumeCount;
+            foreach (SceneObject root in world.Roots)
+            {
+                Nodes += CountNodes(root.Node);
+            }
+            Past += TrackManager.Instance?.PastSegments.Count ?? 0;
+        }
+    }
 
     public static int Run(string[] args)
     {
@@ -41,6 +64,7 @@ public static class SoakBench
         int seed = 1;
         bool check = false;
         double tolerance = 0.05;
+        double countTolerance = 0.25;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -60,14 +84,18 @@ public static class SoakBench
                 case "--tolerance" when i + 1 < args.Length:
                     tolerance = double.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--count-tolerance" when i + 1 < args.Length:
+                    countTolerance = double.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: soak [--sessions N] [--minutes 1,10,30,60] [--seed N] [--check] [--tolerance 0.05]");
+                    Console.Error.WriteLine("usage: soak [--sessions N] [--minutes 1,10,30,60] [--seed N] [--check] [--tolerance 0.05] [--count-tolerance 0.25]");
                     return 2;
             }
         }
         Log.ConsoleEnabled = false;
         Console.WriteLine("soak: {0} sessions, marks at {1} game minutes, seed {2} (frame times on a shared machine)", sessions, string.Join(", ", minutes), seed);
         Console.WriteLine("  {0,-8} {1,4} {2,6} {3,10} {4,9} {5,8} {6,7} {7,5} {8,9} {9,5}", "kind", "seed", "minute", "median ms", "p99 ms", "volumes", "nodes", "past", "heap MB", "runs");
+        var clock = Stopwatch.StartNew();
         bool flat = true;
         for (int s = 0; s < sessions; s++)
         {
@@ -75,11 +103,12 @@ public static class SoakBench
             List<Mark> marks = RunSession(kind, seed + s, minutes);
             foreach (Mark m in marks)
             {
-                Console.WriteLine("  {0,-8} {1,4} {2,6} {3,10:F3} {4,9:F3} {5,8} {6,7} {7,5} {8,9:F2} {9,5}",
+                Console.WriteLine("  {0,-8} {1,4} {2,6} {3,10:F3} {4,9:F3} {5,8:F1} {6,7:F1} {7,5:F1} {8,9:F2} {9,5}",
                     kind, seed + s, m.Minute, m.MedianMs, m.P99Ms, m.Volumes, m.Nodes, m.PastSegments, m.Bytes / 1048576.0, m.Runs);
             }
-            flat &= IsFlat(kind, marks, tolerance);
+            flat &= IsFlat(kind, marks, tolerance, countTolerance);
         }
+        Console.WriteLine("soak: {0:F0} s of wall time", clock.Elapsed.TotalSeconds);
         if (check && !flat)
         {
             Console.WriteLine("soak: not flat");
@@ -88,14 +117,14 @@ public static class SoakBench
         return 0;
     }
 
-    private static bool IsFlat(Kind kind, List<Mark> marks, double tolerance)
+    private static bool IsFlat(Kind kind, List<Mark> marks, double tolerance, double countTolerance)
     {
         Mark first = marks[0];
         bool flat = true;
         foreach (Mark m in marks.Skip(1))
         {
-            flat &= Within(kind, m.Minute, "trigger volumes", first.Volumes, m.Volumes, tolerance);
-            flat &= Within(kind, m.Minute, "scene nodes", first.Nodes, m.Nodes, tolerance);
+            flat &= Within(kind, m.Minute, "trigger volumes", first.Volumes, m.Volumes, countTolerance);
+            flat &= Within(kind, m.Minute, "scene nodes", first.Nodes, m.Nodes, countTolerance);
             flat &= Within(kind, m.Minute, "managed memory", first.Bytes, m.Bytes, tolerance);
         }
         return flat;
@@ -121,6 +150,7 @@ public static class SoakBench
             using var world = new World(new WorldServices { Data = new DataFolder(dir) });
             GameBootstrap.Start(world, Settings(kind, seed));
             var stats = new FrameStats(0);
+            var counts = new Counts();
             int lastFrame = minutes.Max() * k_FramesPerMinute;
             int nextMark = 0;
             int runs = 1;
@@ -134,6 +164,10 @@ public static class SoakBench
                 if (frame > minuteEnd - k_WindowFrames)
                 {
                     stats.Record(frame, ms, 0, 0);
+                    if (frame % k_CountEvery == 0)
+                    {
+                        counts.Add(world);
+                    }
                 }
                 if (RestartWhenOver(world, ref finishedAt))
                 {
@@ -141,8 +175,9 @@ public static class SoakBench
                 }
                 if (frame == minuteEnd)
                 {
-                    marks.Add(Sample(world, minutes[nextMark], stats, runs));
+                    marks.Add(Sample(minutes[nextMark], stats, counts, runs));
                     stats = new FrameStats(0);
+                    counts = new Counts();
                     nextMark++;
                     if (nextMark == minutes.Length)
                     {
@@ -200,16 +235,11 @@ public static class SoakBench
         return true;
     }
 
-    private static Mark Sample(World world, int minute, FrameStats stats, int runs)
+    private static Mark Sample(int minute, FrameStats stats, Counts counts, int runs)
     {
-        int nodes = 0;
-        foreach (SceneObject root in world.Roots)
-        {
-            nodes += CountNodes(root.Node);
-        }
         long bytes = GC.GetTotalMemory(forceFullCollection: true);
-        int past = TrackManager.Instance?.PastSegments.Count ?? 0;
-        return new Mark(minute, stats.Quantile(0.5), stats.Quantile(0.99), world.Physics.VolumeCount, nodes, past, bytes, runs);
+        double n = Math.Max(1, counts.Samples);
+        return new Mark(minute, stats.Quantile(0.5), stats.Quantile(0.99), counts.Volumes / n, counts.Nodes / n, counts.Past / n, bytes, runs);
     }
 
     private static int CountNodes(SceneNode node)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace BrakmoorRun.Platform;
 
@@ -16,15 +15,31 @@ public readonly record struct LogLine(LogLevel Level, string Message);
 /// <summary>
 /// The engine log: information, warning and error lines with "{0}"-style formatting, written to the
 /// console, to a file in the data folder and to any capture a test has opened. Counts per level feed
-/// the session report.
+/// the session report. Logging never throws: a file that cannot be written (a full disk) is given up
+/// with one warning on standard error. A warning or error identical to one already written is only
+/// counted, and noted again with its count after 10, 100, 1,000 … repeats and when the file closes.
 /// </summary>
 public static class Log
 {
+    /// <summary>The log file's default cap; past it the file becomes the previous one and a new one starts.</summary>
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+
+    // Distinct repeated lines remembered at most; past that the memory starts afresh.
+    private const int k_MaxRemembered = 4096;
+
     private static readonly object s_Lock = new();
     private static readonly List<LogCapture> s_Captures = new();
     private static readonly int[] s_Counts = new int[3];
-    private static TextWriter? s_File;
+    private static readonly Dictionary<string, Repeats> s_Repeats = new();
+    private static LogFile? s_File;
     private static bool s_Console = true;
+    private static long s_MaxFileBytes = DefaultMaxFileBytes;
+
+    private sealed class Repeats
+    {
+        public int Count;
+        public int Noted;
+    }
 
     public static int InformationCount => s_Counts[0];
     public static int WarningCount => s_Counts[1];
@@ -37,11 +52,20 @@ public static class Log
         set => s_Console = value;
     }
 
+    /// <summary>The log file's cap in bytes, from the next <see cref="SetFile"/> on.</summary>
+    public static long MaxFileBytes
+    {
+        get => s_MaxFileBytes;
+        set => s_MaxFileBytes = Math.Max(1024, value);
+    }
+
     /// <summary>Also writes every line to this file (appended), or stops doing so with null.</summary>
     public static void SetFile(string? path)
     {
         lock (s_Lock)
         {
+            NoteRepeatsSoFar();
+            s_Repeats.Clear();
             s_File?.Dispose();
             s_File = null;
             if (path == null)
@@ -50,17 +74,12 @@ public static class Log
             }
             try
             {
-                string? dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir))
-                {
-                    Directory.CreateDirectory(dir);
-                }
-                s_File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+                s_File = LogFile.Open(path, s_MaxFileBytes);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 s_File = null;
-                Write(LogLevel.Warning, "Log file " + path + " cannot be opened: " + e.Message);
+                Write(LogLevel.Warning, "Log file " + path + " cannot be opened: " + e.Message + "; the log goes to the console only");
             }
         }
     }
@@ -116,19 +135,108 @@ public static class Log
             {
                 capture.Add(new LogLine(level, message));
             }
-            string line = Prefix(level) + message;
-            if (s_Console)
+            if (level != LogLevel.Information && IsRepeat(level, message))
             {
-                if (level == LogLevel.Information)
-                {
-                    Console.Out.WriteLine(line);
-                }
-                else
-                {
-                    Console.Error.WriteLine(line);
-                }
+                return;
             }
-            s_File?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line);
+            Emit(level, message);
+        }
+    }
+
+    // True when the line was written before: it is counted, and noted again at each power of ten.
+    private static bool IsRepeat(LogLevel level, string message)
+    {
+        string key = Prefix(level) + message;
+        if (!s_Repeats.TryGetValue(key, out Repeats? repeats))
+        {
+            if (s_Repeats.Count >= k_MaxRemembered)
+            {
+                s_Repeats.Clear();
+            }
+            s_Repeats[key] = new Repeats();
+            return false;
+        }
+        repeats.Count++;
+        if (repeats.Count >= 10 && IsPowerOfTen(repeats.Count))
+        {
+            repeats.Noted = repeats.Count;
+            Emit(level, message + " (repeated " + repeats.Count + " times so far)");
+        }
+        return true;
+    }
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0)
+        {
+            n /= 10;
+        }
+        return n == 1;
+    }
+
+    private static void NoteRepeatsSoFar()
+    {
+        foreach (KeyValuePair<string, Repeats> pair in s_Repeats)
+        {
+            if (pair.Value.Count > pair.Value.Noted)
+            {
+                pair.Value.Noted = pair.Value.Count;
+                EmitLine(pair.Key + " (repeated " + pair.Value.Count + " times in all)", toError: true);
+            }
+        }
+    }
+
+    private static void Emit(LogLevel level, string message) => EmitLine(Prefix(level) + message, level != LogLevel.Information);
+
+    private static void EmitLine(string line, bool toError)
+    {
+        if (s_Console)
+        {
+            try
+            {
+                (toError ? Console.Error : Console.Out).WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                // A closed console must not stop the game.
+            }
+        }
+        if (s_File == null)
+        {
+            return;
+        }
+        try
+        {
+            s_File.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            GiveUpFile(e);
+        }
+    }
+
+    // Said once, on standard error only: the file is what failed, and saying it there would fail again.
+    private static void GiveUpFile(Exception e)
+    {
+        LogFile file = s_File!;
+        s_File = null;
+        file.Dispose();
+        string message = "The log file " + file.Path + " cannot be written (" + e.Message + "); the log goes to the console only";
+        s_Counts[(int)LogLevel.Warning]++;
+        foreach (LogCapture capture in s_Captures)
+        {
+            capture.Add(new LogLine(LogLevel.Warning, message));
+        }
+        if (!s_Console)
+        {
+            return;
+        }
+        try
+        {
+            Console.Error.WriteLine(Prefix(LogLevel.Warning) + message);
+        }
+        catch (Exception inner) when (inner is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
         }
     }
 
