@@ -10,6 +10,7 @@ namespace BrakmoorRun.Game.Flow;
 public sealed class PlayerData
 {
     private const int k_RecordSize = 16;
+    private const int k_MaxKeptFile = 64 * 1024;
 
     private static PlayerData? m_Instance;
 
@@ -38,13 +39,23 @@ public sealed class PlayerData
         m_Instance ??= new PlayerData();
         DataFolder data = World.Current.Data;
         m_Instance.saveFile = data.Path + "/save.bin";
-        if (data.FileExists(m_Instance.saveFile))
+        if (data.RemoveStrayTemp(m_Instance.saveFile))
+        {
+            Log.Info("Removed what an interrupted save left beside " + m_Instance.saveFile);
+        }
+        FileKind kind = data.Kind(m_Instance.saveFile);
+        if (kind == FileKind.Regular)
         {
             m_Instance.Read();
         }
-        else
+        else if (kind == FileKind.Missing)
         {
             NewSave();
+        }
+        else
+        {
+            // Opening a pipe or a device could block for good; the settings stay in memory.
+            Log.Warning("Settings file " + m_Instance.saveFile + " is " + DurableFile.Describe(kind) + ", not a regular file; the settings are kept in memory");
         }
     }
 
@@ -53,22 +64,55 @@ public sealed class PlayerData
     /// <summary>Forgets the shared record (a new session in tests).</summary>
     internal static void ResetInstance() => m_Instance = null;
 
+    /// <summary>
+    /// Writes the record whole or not at all (a temporary file, flushed, renamed over the old one),
+    /// so a crash mid-save leaves the previous record rather than an empty file. Bytes after the
+    /// record, if the file had any, are kept.
+    /// </summary>
     public void Save()
     {
-        Span<byte> bytes = stackalloc byte[k_RecordSize];
-        BinaryPrimitives.WriteInt32LittleEndian(bytes, s_Version);
-        BinaryPrimitives.WriteSingleLittleEndian(bytes[4..], masterVolume);
-        BinaryPrimitives.WriteSingleLittleEndian(bytes[8..], musicVolume);
-        BinaryPrimitives.WriteSingleLittleEndian(bytes[12..], SFXVolume);
+        DataFolder data = World.Current.Data;
+        byte[] bytes = Record();
         try
         {
-            // Not truncated: bytes after the record, if any, stay as they were.
-            using Stream stream = World.Current.Data.OpenWrite(saveFile);
-            stream.Write(bytes);
+            data.WriteAllBytesAtomically(saveFile, WithOldTail(data, bytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Settings could not be saved to " + saveFile + ": " + e.Message);
+        }
+    }
+
+    private byte[] Record()
+    {
+        var bytes = new byte[k_RecordSize];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, s_Version);
+        BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(4), masterVolume);
+        BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(8), musicVolume);
+        BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(12), SFXVolume);
+        return bytes;
+    }
+
+    private byte[] WithOldTail(DataFolder data, byte[] record)
+    {
+        if (data.Kind(saveFile) != FileKind.Regular)
+        {
+            return record;
+        }
+        try
+        {
+            byte[]? old = data.ReadSmallFile(saveFile, k_MaxKeptFile);
+            if (old == null || old.Length <= k_RecordSize)
+            {
+                return record;
+            }
+            record.CopyTo(old, 0);
+            return old;
+        }
+        catch (IOException)
+        {
+            // Unreadable or overlong: the record alone is what is ever read back.
+            return record;
         }
     }
 

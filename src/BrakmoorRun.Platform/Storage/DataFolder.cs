@@ -33,41 +33,46 @@ public sealed class DataFolder
         return System.IO.Path.Combine(baseDir, "BrakmoorRun");
     }
 
+    /// <summary>
+    /// False when the host found the folder cannot be written (a read-only disk): writes are then
+    /// skipped without a word, since the host has said so once, and the game plays on in memory.
+    /// </summary>
+    public bool IsWritable { get; init; } = true;
+
     public void EnsureExists() => Directory.CreateDirectory(Path);
 
     public bool FileExists(string fullPath) => File.Exists(fullPath);
 
-    public Stream OpenRead(string fullPath) => new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+    /// <summary>Whether the path is a regular file, missing, a folder or a special file that must not be opened.</summary>
+    public FileKind Kind(string fullPath) => FileProbe.Kind(fullPath);
 
-    /// <summary>Opens for writing, creating the file if absent; an existing file is not truncated.</summary>
-    public Stream OpenWrite(string fullPath)
+    /// <summary>Opens a regular file for reading; anything else (a pipe would block) is an IOException.</summary>
+    public Stream OpenRead(string fullPath)
     {
-        string? dir = System.IO.Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(dir))
+        FileKind kind = FileProbe.Kind(fullPath);
+        if (kind is FileKind.Directory or FileKind.Special)
         {
-            Directory.CreateDirectory(dir);
+            throw new IOException(fullPath + " is " + DurableFile.Describe(kind) + ", not a regular file");
         }
-        return new FileStream(fullPath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        return new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
     }
 
-    public byte[] ReadAllBytes(string fullPath) => File.ReadAllBytes(fullPath);
-
-    public string ReadAllText(string fullPath) => File.ReadAllText(fullPath);
-
-    /// <summary>Writes through a temporary file and a rename, so readers never see half a file.</summary>
-    public void WriteAllBytesAtomically(string fullPath, byte[] bytes)
+    /// <summary>
+    /// Writes through a temporary file, a flush to disk and a rename, then flushes the folder: after
+    /// a crash or a power cut the file is the old one or the new one, never half of either. Does
+    /// nothing when the folder is not writable.
+    /// </summary>
+    public void WriteAllBytesAtomically(string fullPath, ReadOnlySpan<byte> bytes)
     {
-        string? dir = System.IO.Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(dir))
+        if (IsWritable)
         {
-            Directory.CreateDirectory(dir);
+            DurableFile.Write(fullPath, bytes);
         }
-        string temp = fullPath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, fullPath, overwrite: true);
     }
+
+    /// <summary>At most <paramref name="maxBytes"/> of a regular file; null when missing; IOException otherwise.</summary>
+    public byte[]? ReadSmallFile(string fullPath, int maxBytes) => DurableFile.Read(fullPath, maxBytes);
+
+    /// <summary>Removes what an interrupted write left beside <paramref name="fullPath"/>; true when there was something.</summary>
+    public bool RemoveStrayTemp(string fullPath) => IsWritable && DurableFile.RemoveTemp(fullPath);
 }

@@ -1,23 +1,38 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace BrakmoorRun.Platform;
 
 /// <summary>
-/// Preferences in a JSON file ("preferences.json" in the config folder). Writes go to a temporary
-/// file that is flushed to disk and then renamed over the old one, so a crash mid-write leaves the
-/// previous good file. A corrupt file is set aside and the store starts from defaults.
+/// Preferences in a JSON file ("preferences.json" in the config folder), written whole or not at
+/// all (see <see cref="DurableFile"/>). What an interrupted write left beside it is removed on load.
+/// A corrupt file is set aside as "preferences.json.corrupt" and replaced at once by a good one, so
+/// the next start does not find it again. Anything but a regular file in its place is left alone
+/// and the preferences live in memory, as they do when the folder cannot be written.
 /// </summary>
 public sealed class JsonPreferenceStore : MemoryPreferenceStore
 {
     public const string FileName = "preferences.json";
+    public const string CorruptSuffix = ".corrupt";
+
+    // Far above any real file; a bigger one is treated as corrupt rather than read into memory.
+    private const int k_MaxFileBytes = 1024 * 1024;
 
     private bool m_Dirty;
+    private bool m_LeftAlone;
+    private bool m_WriteFailed;
 
-    public JsonPreferenceStore(string folder)
+    /// <param name="writable">False when the host found the folder read-only and has said so: nothing is written.</param>
+    public JsonPreferenceStore(string folder, bool writable = true)
     {
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
+        IsWritable = writable;
+        if (writable && DurableFile.RemoveTemp(FilePath))
+        {
+            Log.Info("Removed what an interrupted write left beside " + FilePath);
+        }
         Load();
     }
 
@@ -25,49 +40,80 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore
 
     public string FilePath { get; }
 
+    public bool IsWritable { get; }
+
     private void Load()
     {
-        if (!File.Exists(FilePath))
+        FileKind kind = FileProbe.Kind(FilePath);
+        if (kind == FileKind.Missing)
         {
+            return;
+        }
+        if (kind != FileKind.Regular)
+        {
+            m_LeftAlone = true;
+            Log.Warning("Preference file " + FilePath + " is " + DurableFile.Describe(kind) + ", not a regular file; it is left alone and the preferences are kept in memory");
             return;
         }
         try
         {
-            JsonNode? root = JsonNode.Parse(File.ReadAllText(FilePath));
-            if (root is not JsonObject obj)
-            {
-                throw new JsonException("the top level is not an object");
-            }
-            foreach (KeyValuePair<string, JsonNode?> pair in obj)
-            {
-                if (pair.Value is JsonValue value)
-                {
-                    if (value.TryGetValue(out int i))
-                    {
-                        ints[pair.Key] = i;
-                    }
-                    else if (value.TryGetValue(out string? s))
-                    {
-                        strings[pair.Key] = s;
-                    }
-                }
-            }
+            byte[] bytes = DurableFile.Read(FilePath, k_MaxFileBytes) ?? Array.Empty<byte>();
+            Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or DecoderFallbackException)
         {
             strings.Clear();
             ints.Clear();
-            string aside = FilePath + ".corrupt";
-            Log.Warning("Preference file " + FilePath + " is unreadable (" + e.Message + "); starting from defaults, the old file is kept as " + aside);
-            try
+            SetAside(e);
+        }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        JsonNode? root = JsonNode.Parse(bytes);
+        if (root is not JsonObject obj)
+        {
+            throw new JsonException("the top level is not an object");
+        }
+        foreach (KeyValuePair<string, JsonNode?> pair in obj)
+        {
+            if (pair.Value is JsonValue value)
+            {
+                if (value.TryGetValue(out int i))
+                {
+                    ints[pair.Key] = i;
+                }
+                else if (value.TryGetValue(out string? s))
+                {
+                    strings[pair.Key] = s;
+                }
+            }
+        }
+    }
+
+    private void SetAside(Exception e)
+    {
+        string aside = FilePath + CorruptSuffix;
+        if (!IsWritable)
+        {
+            Log.Warning("Preference file " + FilePath + " is unreadable (" + e.Message + "); starting from defaults");
+            return;
+        }
+        Log.Warning("Preference file " + FilePath + " is unreadable (" + e.Message + "); starting from defaults, the old file is kept as " + aside);
+        try
+        {
+            if (FileProbe.IsRegularOrMissing(aside))
             {
                 File.Copy(FilePath, aside, true);
             }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("Could not keep the unreadable preference file: " + copy.Message);
-            }
         }
+        catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not keep the unreadable preference file: " + copy.Message);
+        }
+        // A good file at once: the next start must not find the broken one again.
+        m_Dirty = true;
+        Flush();
     }
 
     protected override void Changed() => m_Dirty = true;
@@ -75,24 +121,33 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore
     public override void Flush()
     {
         base.Flush();
-        if (!m_Dirty && File.Exists(FilePath))
+        if (!IsWritable || m_LeftAlone || (!m_Dirty && File.Exists(FilePath)))
         {
             return;
         }
         try
         {
-            WriteAtomically();
+            DurableFile.Write(FilePath, Serialise());
             m_Dirty = false;
+            if (m_WriteFailed)
+            {
+                m_WriteFailed = false;
+                Log.Info("Preferences are written to " + FilePath + " again");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Preferences could not be written to " + FilePath + ": " + e.Message);
+            // Once until a write succeeds again: the preferences stay in memory meanwhile.
+            if (!m_WriteFailed)
+            {
+                m_WriteFailed = true;
+                Log.Warning("Preferences could not be written to " + FilePath + ": " + e.Message + "; they are kept in memory");
+            }
         }
     }
 
-    private void WriteAtomically()
+    private byte[] Serialise()
     {
-        Directory.CreateDirectory(Folder);
         var root = new JsonObject();
         foreach (KeyValuePair<string, string> pair in strings.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -102,14 +157,11 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore
         {
             root[pair.Key] = pair.Value;
         }
-        string temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
-            using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             root.WriteTo(writer);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
         }
-        File.Move(temp, FilePath, overwrite: true);
+        return stream.ToArray();
     }
 }
