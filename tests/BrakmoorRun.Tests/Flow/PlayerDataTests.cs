@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Platform;
 using BrakmoorRun.Tests.Harness;
@@ -112,5 +113,81 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal(18, after.Length);
         Assert.Equal(new byte[] { 9, 9 }, after[16..]);
         Assert.Equal(-20f, BitConverter.ToSingle(after, 8));
+    }
+
+    [Fact]
+    public void ASaveReplacesTheFileInsteadOfWritingIntoIt()
+    {
+        // A second name for the old file: written in place, it would change too, and a crash in
+        // the middle would leave a file that is neither the old record nor the new one.
+        File.WriteAllBytes(SaveFile, Record(1, -1f, -1f, -1f));
+        string witness = SaveFile + ".witness";
+        var ln = new ProcessStartInfo("ln");
+        ln.ArgumentList.Add(SaveFile);
+        ln.ArgumentList.Add(witness);
+        using (Process p = Process.Start(ln)!)
+        {
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+        }
+        PlayerData.Create();
+        PlayerData.Instance.masterVolume = -8f;
+        PlayerData.Instance.Save();
+        Assert.Equal(Record(1, -8f, -1f, -1f), File.ReadAllBytes(SaveFile));
+        Assert.Equal(Record(1, -1f, -1f, -1f), File.ReadAllBytes(witness));
+        Assert.False(File.Exists(SaveFile + DurableFile.TempSuffix));
+    }
+
+    [Fact]
+    public void APipeInPlaceOfTheFileIsAWarningAndTheSettingsStayInMemory()
+    {
+        Fifo.Make(SaveFile);
+        Fifo.Within(TimeSpan.FromSeconds(10), SaveFile, () =>
+        {
+            PlayerData.Create();
+            PlayerData.Instance.masterVolume = -2f;
+            PlayerData.Instance.Save();
+        });
+        Assert.Equal(FileKind.Special, FileProbe.Kind(SaveFile));
+        Assert.Equal(-2f, PlayerData.Instance.masterVolume);
+        Assert.All(m_T.Logs.Messages(LogLevel.Warning), m => Assert.Contains("not a regular file", m, StringComparison.Ordinal));
+        Assert.NotEmpty(m_T.Logs.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void WhatAnInterruptedSaveLeftIsRemovedAndTheRecordRead()
+    {
+        File.WriteAllBytes(SaveFile, Record(1, -5f, -5f, -5f));
+        File.WriteAllBytes(SaveFile + DurableFile.TempSuffix, new byte[3]);
+        PlayerData.Create();
+        Assert.Equal(-5f, PlayerData.Instance.masterVolume);
+        Assert.False(File.Exists(SaveFile + DurableFile.TempSuffix));
+    }
+
+    [SkippableFact]
+    public void OnAFullDiskASaveFailsWithAWarningAndTheOldRecordStays()
+    {
+        using Mount? disk = Mount.TryTmpfs(16);
+        Skip.If(disk == null, "needs root and mount for a tiny filesystem");
+        using var t = new TestWorld(data: new DataFolder(disk.Path));
+        PlayerData.ResetInstance();
+        File.WriteAllBytes(Path.Combine(disk.Path, "save.bin"), Record(1, -1f, -1f, -1f));
+        using (var filler = new FileStream(Path.Combine(disk.Path, "filler"), FileMode.Create))
+        {
+            try
+            {
+                filler.Write(new byte[64 * 1024]);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        PlayerData.Create();
+        PlayerData.Instance.masterVolume = -9f;
+        PlayerData.Instance.Save();
+        Assert.Single(t.Logs.Messages(LogLevel.Warning), m => m.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.Equal(Record(1, -1f, -1f, -1f), File.ReadAllBytes(Path.Combine(disk.Path, "save.bin")));
+        Assert.False(File.Exists(Path.Combine(disk.Path, "save.bin" + DurableFile.TempSuffix)));
+        Assert.Equal(-9f, PlayerData.Instance.masterVolume);
     }
 }
