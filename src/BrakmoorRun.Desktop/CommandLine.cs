@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using BrakmoorRun.Content.Themes;
 
 namespace BrakmoorRun.Desktop;
 
@@ -34,7 +35,7 @@ public static class CommandLine
         new("--demo-characters", null, "Developer view of the eight runners cycling through their moves.", (o, _) => { o.Settings.ViewScene = "CharacterGallery"; return null; }),
         new("--autoplay", null, "A bot plays by swiping.", (o, _) => { o.Settings.Autoplay = true; return null; }),
         new("--start-state", "NAME", "Enter this game state directly (for example Game).", (o, v) => Text(v, s => o.Settings.StartState = s)),
-        new("--stage", "NAME", "The stage of a directly started run (default Default).", (o, v) => Text(v, s => o.Settings.Stage = s)),
+        new("--stage", "NAME", "The stage of a directly started run: " + string.Join(" or ", ThemeCatalog.Stages) + " (default Default).", ApplyStage),
         new("--character", "N", "The character of a directly started run (default 0).", (o, v) => NonNegativeInt(v, n => o.Settings.Character = n)),
         new("--max-segments", "N", "Developer option: the finish line comes after N segments (a win sooner).", (o, v) => PositiveInt(v, n => o.Settings.MaxSegments = n)),
         new("--audio-out", "FILE.wav", "Also record the sound to this WAV file.", (o, v) => Path(v, p => o.Settings.AudioOut = p)),
@@ -149,7 +150,7 @@ public static class CommandLine
     {
         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
         {
-            return "expected a whole number above 0, got \"" + v + "\".";
+            return OutOfRange(v, 1) ?? "expected a whole number above 0, got \"" + v + "\".";
         }
         set(n);
         return null;
@@ -159,7 +160,7 @@ public static class CommandLine
     {
         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
         {
-            return "expected a whole number of 0 or more, got \"" + v + "\".";
+            return OutOfRange(v, 0) ?? "expected a whole number of 0 or more, got \"" + v + "\".";
         }
         set(n);
         return null;
@@ -169,9 +170,29 @@ public static class CommandLine
     {
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
         {
-            return "expected a whole number, got \"" + v + "\".";
+            return OutOfRange(v.TrimStart('-', '+'), int.MinValue) is string
+                ? v + " is out of range (" + int.MinValue + " to " + int.MaxValue + ")."
+                : "expected a whole number, got \"" + v + "\".";
         }
         set(n);
+        return null;
+    }
+
+    // Digits that only fail for being too many: say so, rather than that they are not a number.
+    private static string? OutOfRange(string v, int lowest) =>
+        v.Length > 0 && v.All(char.IsAsciiDigit) && v.TrimStart('0').Length > 0
+            ? v + " is out of range (" + lowest + " to " + int.MaxValue + ")."
+            : null;
+
+    private static string? ApplyStage(HostOptions o, string v)
+    {
+        string name = v.Trim();
+        string? known = Array.Find(ThemeCatalog.Stages, s => string.Equals(s, name, StringComparison.OrdinalIgnoreCase));
+        if (known == null)
+        {
+            return "there is no stage \"" + name + "\"; the stages are " + string.Join(", ", ThemeCatalog.Stages) + ".";
+        }
+        o.Settings.Stage = known;
         return null;
     }
 

@@ -22,6 +22,7 @@ public class CommandLineTests
         { new[] { "--autoplay" }, o => o.Settings.Autoplay, true },
         { new[] { "--start-state", "Game" }, o => o.Settings.StartState, "Game" },
         { new[] { "--stage", "Stage2" }, o => o.Settings.Stage, "Stage2" },
+        { new[] { "--stage", "default" }, o => o.Settings.Stage, "Default" },
         { new[] { "--character", "0" }, o => o.Settings.Character, 0 },
         { new[] { "--audio-out", "out.wav" }, o => o.Settings.AudioOut, "out.wav" },
         { new[] { "--ranking-url", "http://127.0.0.1:5000" }, o => o.Settings.RankingUrl, "http://127.0.0.1:5000/" },
@@ -47,7 +48,11 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "0" }, "--frames: expected a whole number above 0")]
     [InlineData(new[] { "--frames", "-3" }, "--frames: expected a whole number above 0")]
     [InlineData(new[] { "--frames", "ten" }, "--frames: expected a whole number above 0")]
-    [InlineData(new[] { "--frames", "99999999999" }, "--frames: expected a whole number above 0")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames: 99999999999 is out of range (1 to 2147483647).")]
+    [InlineData(new[] { "--max-segments", "2147483648" }, "--max-segments: 2147483648 is out of range (1 to 2147483647).")]
+    [InlineData(new[] { "--character", "5000000000" }, "--character: 5000000000 is out of range (0 to 2147483647).")]
+    [InlineData(new[] { "--seed", "-99999999999" }, "--seed: -99999999999 is out of range (-2147483648 to 2147483647).")]
+    [InlineData(new[] { "--stage", "Nowhere" }, "--stage: there is no stage \"Nowhere\"; the stages are Default, Stage2.")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed: expected a whole number")]
     [InlineData(new[] { "--character", "-1" }, "--character: expected a whole number of 0 or more")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
