@@ -31,17 +31,11 @@ public sealed class GameHost
     /// <summary>Called once the world exists and before the game starts (tests, the drawing check scene).</summary>
     public Action<World>? OnWorldCreated { get; set; }
 
-    /// <summary>The session's exit code when a folder it was given cannot be used.</summary>
-    public const int FolderExitCode = 1;
-
     public int Run(Func<HostOptions, IFrameDriver> createDriver)
     {
-        if (!TryPrepareFolder(m_Options.ResolvedDataDir, "data", out string dataDir)
-            || !TryPrepareFolder(m_Options.ResolvedConfigDir, "preference", out string configDir))
-        {
-            return FolderExitCode;
-        }
-        Log.SetFile(Path.Combine(dataDir, "log.txt"));
+        bool dataWritable = PrepareFolder(m_Options.ResolvedDataDir, "data", "the settings, the log and the caches", out string dataDir);
+        bool configWritable = PrepareFolder(m_Options.ResolvedConfigDir, "preference", "the preferences", out string configDir);
+        Log.SetFile(dataWritable ? Path.Combine(dataDir, "log.txt") : null);
         Log.Info("BrakmoorRun starting ({0}), data in {1}, preferences in {2}", m_Options.Headless ? "headless" : "windowed", dataDir, configDir);
 
         // A signal ends the session like closing the window: saved, reported, the ranking service stopped.
@@ -53,7 +47,7 @@ public sealed class GameHost
         int exitCode = 0;
         try
         {
-            preferences = new JsonPreferenceStore(configDir);
+            preferences = new JsonPreferenceStore(configDir, configWritable);
             // Started first, so the service comes up while the window opens.
             EmbeddedRanking? ranking = EmbeddedRanking.Start(m_Options.Settings.RankingUrl, preferences, dataDir);
             m_Options.Settings.RankingService = ranking;
@@ -67,7 +61,7 @@ public sealed class GameHost
             {
                 Input = new TouchInput(driver.Input, m_Options.WindowWidth, m_Options.WindowHeight),
                 Preferences = preferences,
-                Data = new DataFolder(dataDir),
+                Data = new DataFolder(dataDir) { IsWritable = dataWritable },
                 System = new DefaultSystemServices { LaunchBrowser = !m_Options.Headless },
                 AudioOutput = HostHooks.CreateAudioOutput(m_Options),
             });
@@ -97,9 +91,11 @@ public sealed class GameHost
         return exitCode;
     }
 
-    // A folder that cannot be created or written stops the session with a clear line: writing the
-    // player's data somewhere else instead would lose it as surely.
-    private static bool TryPrepareFolder(string path, string what, out string fullPath)
+    // A folder that cannot be created or written (a read-only disk, a file in its way) does not stop
+    // the game: what would be kept there lives in memory for the session, and that is said once here
+    // rather than at every save. Nothing goes to another folder instead, where the player would not
+    // find it again.
+    private static bool PrepareFolder(string path, string what, string kept, out string fullPath)
     {
         fullPath = path;
         try
@@ -113,7 +109,7 @@ public sealed class GameHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("The " + what + " folder \"" + path + "\" cannot be used: " + e.Message);
+            Log.Warning("The " + what + " folder \"" + path + "\" cannot be written (" + e.Message + "); the game plays on with " + kept + " in memory, and they are not kept after it ends");
             return false;
         }
     }
@@ -233,9 +229,8 @@ public sealed class GameHost
             {
                 Directory.CreateDirectory(dir);
             }
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, world.Report.ToJson(world));
-            File.Move(temp, path, overwrite: true);
+            // Whole or not at all, and no temporary file left behind when it cannot be written.
+            DurableFile.Write(path, new System.Text.UTF8Encoding(false).GetBytes(world.Report.ToJson(world)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -15,7 +15,7 @@ public static class DurableFile
         FileKind kind = FileProbe.Kind(path);
         if (kind is FileKind.Directory or FileKind.Special)
         {
-            throw new IOException(Describe(kind) + ", not a regular file; it is left alone");
+            throw new IOException(path + " is " + Describe(kind) + ", not a regular file; it is left alone");
         }
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         Directory.CreateDirectory(folder);
@@ -54,7 +54,7 @@ public static class DurableFile
         }
         if (kind != FileKind.Regular)
         {
-            throw new IOException(Describe(kind) + ", not a regular file");
+            throw new IOException(path + " is " + Describe(kind) + ", not a regular file");
         }
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         var buffer = new byte[maxBytes + 1];
@@ -70,7 +70,7 @@ public static class DurableFile
         }
         if (read > maxBytes)
         {
-            throw new IOException("longer than " + maxBytes + " bytes");
+            throw new IOException(path + " is longer than " + maxBytes + " bytes");
         }
         return buffer.AsSpan(0, read).ToArray();
     }

@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using BrakmoorRun.Desktop;
+using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Platform;
+using BrakmoorRun.Tests.Harness;
 
 namespace BrakmoorRun.Tests.Desktop;
 
@@ -93,17 +95,64 @@ public sealed class HeadlessHostTests : IDisposable
     [Theory]
     [InlineData("--data-dir")]
     [InlineData("--config-dir")]
-    public void AFolderThatCannotBeWrittenStopsWithAClearLine(string option)
+    public void AFolderThatCannotBeMadePlaysOnInMemoryAndSaysSoOnce(string option)
     {
         // A regular file where the folder should be: it can be neither created nor written.
         Directory.CreateDirectory(m_Root);
         string blocker = Path.Combine(m_Root, "not-a-folder");
         File.WriteAllText(blocker, "x");
         using LogCapture logs = Log.Capture();
-        var host = new GameHost(Options("--frames", "5", option, Path.Combine(blocker, "inside")));
-        Assert.Equal(GameHost.FolderExitCode, RunHeadless(host));
-        Assert.Equal(0, host.FramesRun);
-        Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be used", StringComparison.Ordinal));
+        var host = new GameHost(Options("--frames", "120", option, Path.Combine(blocker, "inside")));
+        Assert.Equal(0, RunHeadless(host));
+        Assert.Equal(120, host.FramesRun);
+        Assert.Single(logs.Messages(LogLevel.Warning), m => m.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Empty(logs.Messages(LogLevel.Error));
+    }
+
+    [SkippableFact]
+    public void ReadOnlyFoldersPlayOnWithTheStoredSettingsAndOneWarningEach()
+    {
+        var first = new GameHost(Options("--frames", "400"));
+        first.OnWorldCreated = w => w.Preferences.SetString("Language", "pt-BR");
+        Assert.Equal(0, RunHeadless(first));
+        using Mount? data = Mount.TryReadOnly(Path.Combine(m_Root, "data"));
+        Skip.If(data == null, "needs root and mount for a read-only folder");
+        using Mount config = Mount.TryReadOnly(Path.Combine(m_Root, "config"))!;
+        byte[] save = File.ReadAllBytes(Path.Combine(data.Path, "save.bin"));
+        using LogCapture logs = Log.Capture();
+        string? language = null;
+        var host = new GameHost(Options("--frames", "300", "--data-dir", data.Path, "--config-dir", config.Path));
+        host.OnWorldCreated = w =>
+        {
+            language = w.Preferences.GetString("Language");
+            w.Preferences.SetInt("TOS", 1);
+            w.Preferences.Flush();
+            PlayerData.ResetInstance();
+            PlayerData.Create();
+            PlayerData.NewSave();
+        };
+        Assert.Equal(0, RunHeadless(host));
+        Assert.Equal(300, host.FramesRun);
+        Assert.Equal("pt-BR", language);
+        // The stores, the save and the log stay silent after the host has said it.
+        Assert.DoesNotContain(logs.Messages(LogLevel.Warning), m => !m.StartsWith("The ", StringComparison.Ordinal)
+            && (m.Contains(data.Path, StringComparison.Ordinal) || m.Contains(config.Path, StringComparison.Ordinal)));
+        Assert.Single(logs.Messages(LogLevel.Warning), m => m.StartsWith("The data folder", StringComparison.Ordinal));
+        Assert.Single(logs.Messages(LogLevel.Warning), m => m.StartsWith("The preference folder", StringComparison.Ordinal));
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(data.Path, "save.bin")));
+    }
+
+    [Fact]
+    public void AReportAimedAtAFolderIsAnErrorAndLeavesNothingBesideIt()
+    {
+        string folder = Path.Combine(m_Root, "reports");
+        Directory.CreateDirectory(folder);
+        using LogCapture logs = Log.Capture();
+        var host = new GameHost(Options("--frames", "5", "--report", folder));
+        Assert.Equal(0, RunHeadless(host));
+        Assert.Single(logs.Messages(LogLevel.Error), m => m.Contains("report could not be written", StringComparison.Ordinal));
+        Assert.False(File.Exists(folder + DurableFile.TempSuffix));
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
     }
 
     [Theory]
