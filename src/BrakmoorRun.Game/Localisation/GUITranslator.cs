@@ -63,8 +63,30 @@ public class GUITranslator : Component
         string startCode = preferences.HasKey(LanguagePreference)
             ? preferences.GetString(LanguagePreference, "")
             : languageManager!.MainLanguage?.code ?? "";
+        if (preferences.HasKey(LanguagePreference) && languageManager!.GetCurrentLanguage(startCode).Length == 0)
+        {
+            startCode = CorrectStoredLanguage(preferences, startCode);
+        }
         code = startCode;
         currentLanguage = languageManager!.GetCurrentLanguage(startCode);
+    }
+
+    // A stored code the table does not know (an edited file, a language since dropped) would leave
+    // every text empty and warn about each one every frame: the device's language stands in, else
+    // the main language, and the preference is put right once.
+    private string CorrectStoredLanguage(IPreferenceStore preferences, string stored)
+    {
+        Language? device = languageManager!.GetLanguageByName(World.System.SystemLanguage);
+        string? fallback = !string.IsNullOrEmpty(device?.code) ? device.code : languageManager.MainLanguage?.code;
+        if (string.IsNullOrEmpty(fallback))
+        {
+            return stored;
+        }
+        string shown = preferences.GetString(LanguagePreference, "") is { Length: > 0 } text ? "\"" + text + "\"" : "with no code";
+        Log.Warning("The stored language " + shown + " is not in the table; using \"" + fallback + "\" and storing it");
+        preferences.SetString(LanguagePreference, fallback);
+        preferences.Flush();
+        return fallback;
     }
 
     protected override void OnStart()

@@ -37,8 +37,8 @@ public static class Log
 
     private sealed class Repeats
     {
-        public int Count;
-        public int Noted;
+        public int count;
+        public int noted;
     }
 
     public static int InformationCount => s_Counts[0];
@@ -156,11 +156,11 @@ public static class Log
             s_Repeats[key] = new Repeats();
             return false;
         }
-        repeats.Count++;
-        if (repeats.Count >= 10 && IsPowerOfTen(repeats.Count))
+        repeats.count++;
+        if (repeats.count >= 10 && IsPowerOfTen(repeats.count))
         {
-            repeats.Noted = repeats.Count;
-            Emit(level, message + " (repeated " + repeats.Count + " times so far)");
+            repeats.noted = repeats.count;
+            Emit(level, message + " (repeated " + repeats.count + " times so far)");
         }
         return true;
     }
@@ -178,10 +178,10 @@ public static class Log
     {
         foreach (KeyValuePair<string, Repeats> pair in s_Repeats)
         {
-            if (pair.Value.Count > pair.Value.Noted)
+            if (pair.Value.count > pair.Value.noted)
             {
-                pair.Value.Noted = pair.Value.Count;
-                EmitLine(pair.Key + " (repeated " + pair.Value.Count + " times in all)", toError: true);
+                pair.Value.noted = pair.Value.count;
+                EmitLine(pair.Key + " (repeated " + pair.Value.count + " times in all)", toError: true);
             }
         }
     }

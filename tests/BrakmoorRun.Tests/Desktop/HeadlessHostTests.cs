@@ -135,8 +135,8 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(300, host.FramesRun);
         Assert.Equal("pt-BR", language);
         // The stores, the save and the log stay silent after the host has said it.
-        Assert.DoesNotContain(logs.Messages(LogLevel.Warning), m => !m.StartsWith("The ", StringComparison.Ordinal)
-            && (m.Contains(data.Path, StringComparison.Ordinal) || m.Contains(config.Path, StringComparison.Ordinal)));
+        Assert.DoesNotContain(logs.Messages(LogLevel.Warning), m => m.Contains("save.bin", StringComparison.Ordinal)
+            || m.Contains("log.txt", StringComparison.Ordinal) || m.Contains(JsonPreferenceStore.FileName, StringComparison.Ordinal));
         Assert.Single(logs.Messages(LogLevel.Warning), m => m.StartsWith("The data folder", StringComparison.Ordinal));
         Assert.Single(logs.Messages(LogLevel.Warning), m => m.StartsWith("The preference folder", StringComparison.Ordinal));
         Assert.Equal(save, File.ReadAllBytes(Path.Combine(data.Path, "save.bin")));

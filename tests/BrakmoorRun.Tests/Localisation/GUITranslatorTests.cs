@@ -102,7 +102,6 @@ public sealed class GUITranslatorTests : IDisposable
     [Theory]
     [InlineData("es-ES", "only_english", "Only English", "Translation of 'only_english' is empty for language 'es-ES'")]
     [InlineData("es-ES", "empty_spanish", "Hello", "Translation of 'empty_spanish' is empty for language 'es-ES'")]
-    [InlineData("xx-XX", "play", "Play", "Translation of 'play' is empty for language 'xx-XX'")]
     public void Main_language_stands_in_with_one_warning_quoting_the_key_and_the_code(string code, string key, string expected, string warning)
     {
         m_Preferences.SetString("Language", code);
@@ -112,13 +111,40 @@ public sealed class GUITranslatorTests : IDisposable
         Assert.Equal(new[] { warning }, Warnings);
     }
 
-    [Fact]
-    public void A_stored_code_the_table_lacks_leaves_the_name_empty()
+    [Theory]
+    [InlineData("xx-XX", "es-ES", "es-ES", "The stored language \"xx-XX\" is not in the table; using \"es-ES\" and storing it")]
+    [InlineData("es", "fr-FR", "en-US", "The stored language \"es\" is not in the table; using \"en-US\" and storing it")]
+    [InlineData("", "es-ES", "es-ES", "The stored language with no code is not in the table; using \"es-ES\" and storing it")]
+    [InlineData(null, "fr-FR", "en-US", "The stored language with no code is not in the table; using \"en-US\" and storing it")]
+    public void A_stored_code_the_table_lacks_gives_way_to_the_device_or_main_language_and_is_corrected(string? stored, string device, string expected, string warning)
     {
-        m_Preferences.SetString("Language", "xx-XX");
-        GUITranslator translator = AddTranslator();
-        Assert.Equal("xx-XX", translator.Code);
-        Assert.Equal("", translator.CurrentLanguage);
+        // null: the key holds a number rather than a code.
+        if (stored == null)
+        {
+            m_Preferences.SetInt("Language", 42);
+        }
+        else
+        {
+            m_Preferences.SetString("Language", stored);
+        }
+        CultureInfo before = CultureInfo.CurrentUICulture;
+        CultureInfo.CurrentUICulture = new CultureInfo(device);
+        try
+        {
+            GUITranslator translator = AddTranslator();
+            (TextLabel label, _) = Label("play");
+            Settle();
+            translator.UpdateLocalisedObjects();
+            Assert.Equal(expected, translator.Code);
+            Assert.Equal(expected, m_Preferences.GetString("Language"));
+            Assert.Equal(expected == "es-ES" ? "Jugar" : "Play", label.text);
+            Assert.Equal(new[] { warning }, Warnings);
+            Assert.True(m_Preferences.FlushCount > 0);
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = before;
+        }
     }
 
     [Fact]

@@ -197,7 +197,8 @@ public sealed class TrackRunLoopTests : IDisposable
     [Fact]
     public void FarFromTheOriginTheTrackShiftsBackAndTheRunnerStaysNearIt()
     {
-        TrackManager manager = Running(TrackFixture.PlainTheme(length: 40f));
+        // Segments of 20: one always lies within 50 units behind, so every shift has past segments to move.
+        TrackManager manager = Running(TrackFixture.PlainTheme(length: 20f));
         manager.Speed = 30f;
         float largest = 0f;
         float lastDistance = 0f;
