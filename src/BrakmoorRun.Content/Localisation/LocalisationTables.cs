@@ -1,3 +1,4 @@
+using BrakmoorRun.Content.Audio;
 using System.Text.Json;
 using BrakmoorRun.Platform;
 using LocalisationAndTranslation;
@@ -54,11 +55,15 @@ public static class LocalisationTables
         return json == null ? FallbackLanguageManager() : ParseLanguageManager(json, path);
     }
 
+    /// <summary>Reads a picture and clip table from a file; its clips come from the game's audio library unless <paramref name="clips"/> says otherwise.</summary>
     public static LocalisationManager LoadLocalisationManager(string path, Func<string, AudioClip?>? clips = null)
     {
         string? json = ReadFile(path);
-        return json == null ? new LocalisationManager() : ParseLocalisationManager(json, path, clips);
+        return json == null ? new LocalisationManager() : ParseLocalisationManager(json, path, clips ?? GameClip);
     }
+
+    /// <summary>The game's clip of that name, or none (the loader then says which name it could not find).</summary>
+    public static AudioClip? GameClip(string name) => GameAudioLibrary.Shared.Contains(name) ? GameAudioLibrary.Shared.Get(name) : null;
 
     /// <summary>Reads a text table; <paramref name="source"/> names it in log lines.</summary>
     public static LanguageManager ParseLanguageManager(string json, string source)

@@ -1,5 +1,6 @@
 using System.Reflection;
 using BrakmoorRun.Content;
+using BrakmoorRun.Content.Audio;
 using BrakmoorRun.Content.Localisation;
 using BrakmoorRun.Content.Scenes;
 using BrakmoorRun.Platform;
@@ -163,6 +164,29 @@ public sealed class LocalisationContentTests : IDisposable
         Assert.Same(hello, table.GetLocalisedAudioClip("c", "English"));
         Assert.Null(table.GetLocalisedAudioClip("c", "Spanish"));
         Assert.Equal(2, m_Logs.Messages(LogLevel.Warning).Count());
+    }
+
+    [Fact]
+    public void A_clip_in_the_table_file_loads_as_the_game_clip_of_that_name()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "BrakmoorRun-clips-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string path = LocalisationTables.LocalisationFile(folder);
+            File.WriteAllText(path, """
+                { "entriesImage": [],
+                  "entriesAudio": [ { "key": "voice", "Localisations": [ { "language": "English", "clip": "sfx_button_click" }, { "language": "Spanish", "clip": "no_such_clip" } ] } ] }
+                """);
+            LocalisationManager table = LocalisationTables.LoadLocalisationManager(path);
+            Assert.Same(GameAudioLibrary.Shared.Get(ClipNames.ButtonClick), table.GetLocalisedAudioClip("voice", "English"));
+            Assert.Null(table.GetLocalisedAudioClip("voice", "Spanish"));
+            Assert.Single(m_Logs.Messages(LogLevel.Warning), m => m.Contains("\"no_such_clip\"", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]
