@@ -2,79 +2,81 @@ using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Desktop;
 
-/// <summary>What the keys that went down in one frame mean to the game.</summary>
-public readonly record struct KeyActions(bool Back, bool Backspace, bool Enter, int Swipes);
-
 /// <summary>
-/// The desktop player's keys: the arrows and W/A/S/D swipe, Escape is the back key, Backspace and
-/// Enter edit text. Works on the frame's queue of pressed keys rather than on key states, so a tap
-/// shorter than a frame still counts.
+/// The desktop player's keys as the game's keys: the arrows are directions (the screens' focus, a
+/// run's swipes), W/A/S/D swipe unless a text field takes the letter, Tab and Shift+Tab step
+/// through the screen, Enter confirms, Space presses, Escape is the back key, and the editing keys
+/// (Backspace, Delete, Home, End, Ctrl+V or Shift+Insert to paste) work in text fields. Works on
+/// the frame's queue of pressed keys rather than on key states, so a tap shorter than a frame
+/// still counts.
 /// </summary>
 public static class DesktopKeys
 {
     // Key codes as the window library numbers them (letters by their capital, the rest from 256).
+    public const int Space = 32;
     public const int Escape = 256;
     public const int Enter = 257;
+    public const int Tab = 258;
     public const int Backspace = 259;
+    public const int Insert = 260;
+    public const int Delete = 261;
     public const int Right = 262;
     public const int Left = 263;
     public const int Down = 264;
     public const int Up = 265;
+    public const int Home = 268;
+    public const int End = 269;
     public const int KeypadEnter = 335;
+    public const int LeftShift = 340;
+    public const int LeftControl = 341;
+    public const int RightShift = 344;
+    public const int RightControl = 345;
 
-    public static bool TryGetSwipe(int keyCode, out SwipeDirection direction)
+    /// <summary>Keys that repeat while held: caret moves, deleting, walking the focus down a list.</summary>
+    public static ReadOnlySpan<int> Repeating => new[] { Backspace, Delete, Left, Right, Up, Down };
+
+    /// <summary>The game's key for a key code with the modifiers held; <see cref="InputKey.None"/> for keys the game ignores.</summary>
+    public static InputKey Map(int keyCode, bool shift, bool control)
     {
-        switch (keyCode)
+        if (control)
         {
-            case Left:
-            case 'A':
-                direction = SwipeDirection.Left;
-                return true;
-            case Right:
-            case 'D':
-                direction = SwipeDirection.Right;
-                return true;
-            case Up:
-            case 'W':
-                direction = SwipeDirection.Up;
-                return true;
-            case Down:
-            case 'S':
-                direction = SwipeDirection.Down;
-                return true;
-            default:
-                direction = default;
-                return false;
+            // With Ctrl only the paste means anything; Ctrl+W must not swipe.
+            return keyCode == 'V' ? InputKey.Paste : InputKey.None;
         }
+        return keyCode switch
+        {
+            Left => InputKey.Left,
+            Right => InputKey.Right,
+            Up => InputKey.Up,
+            Down => InputKey.Down,
+            'A' => InputKey.SwipeLeft,
+            'D' => InputKey.SwipeRight,
+            'W' => InputKey.SwipeUp,
+            'S' => InputKey.SwipeDown,
+            Tab => shift ? InputKey.Previous : InputKey.Next,
+            Enter or KeypadEnter => InputKey.Submit,
+            Space => InputKey.Space,
+            Escape => InputKey.Cancel,
+            Backspace => InputKey.Backspace,
+            Delete => InputKey.Delete,
+            Home => InputKey.Home,
+            End => InputKey.End,
+            Insert when shift => InputKey.Paste,
+            _ => InputKey.None,
+        };
     }
 
-    /// <summary>Queues a swipe for every swipe key among <paramref name="pressed"/>, in order, and reports the other keys.</summary>
-    public static KeyActions Apply(ReadOnlySpan<int> pressed, SwipeSynthesizer synthesizer)
+    /// <summary>Adds the game's key of every key among <paramref name="pressed"/>, in order; the back key also sets its flag.</summary>
+    public static void Apply(ReadOnlySpan<int> pressed, bool shift, bool control, ref InputFrame frame)
     {
-        bool back = false;
-        bool backspace = false;
-        bool enter = false;
-        int swipes = 0;
-        foreach (int key in pressed)
+        foreach (int code in pressed)
         {
-            if (TryGetSwipe(key, out SwipeDirection direction))
+            InputKey key = Map(code, shift, control);
+            frame.AddKey(key);
+            if (key == InputKey.Cancel)
             {
-                synthesizer.Queue(direction);
-                swipes++;
-            }
-            else if (key == Escape)
-            {
-                back = true;
-            }
-            else if (key == Backspace)
-            {
-                backspace = true;
-            }
-            else if (key == Enter || key == KeypadEnter)
-            {
-                enter = true;
+                frame.backKeyDown = true;
             }
         }
-        return new KeyActions(back, backspace, enter, swipes);
     }
 }

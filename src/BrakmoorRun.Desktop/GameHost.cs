@@ -59,7 +59,7 @@ public sealed class GameHost
             driver = createDriver(m_Options);
             world = new World(new WorldServices
             {
-                Input = new TouchInput(driver.Input, m_Options.WindowWidth, m_Options.WindowHeight),
+                Input = new TouchInput(driver.Input, m_Options.WindowWidth, m_Options.WindowHeight) { Clipboard = driver.Clipboard },
                 Preferences = preferences,
                 Data = new DataFolder(dataDir) { IsWritable = dataWritable },
                 System = new DefaultSystemServices { LaunchBrowser = !m_Options.Headless },

@@ -11,6 +11,8 @@ public sealed class HeadlessDriver : IFrameDriver
 
     public IInputDevice Input { get; } = new NullInputDevice();
 
+    public IClipboard Clipboard { get; } = new MemoryClipboard();
+
     public void Attach(World world)
     {
     }

@@ -11,6 +11,9 @@ public interface IFrameDriver : IDisposable
     /// <summary>The source of touches and the back key.</summary>
     IInputDevice Input { get; }
 
+    /// <summary>The clipboard text fields paste from.</summary>
+    IClipboard Clipboard { get; }
+
     /// <summary>Hooks the driver's drawing into the world's render phase.</summary>
     void Attach(World world);
 

@@ -5,13 +5,13 @@ using Raylib_cs;
 namespace BrakmoorRun.Desktop;
 
 /// <summary>
-/// The window's mouse and keys as a touch screen: the left button is the first touch, Escape the
-/// back key, the arrows and W/A/S/D become swipes; typed characters go to input fields.
+/// The window's mouse and keys as a touch screen: the left button is the first touch, the wheel
+/// scrolls, the keys become the game's keys (<see cref="DesktopKeys"/>: Escape the back key, the
+/// arrows and W/A/S/D swipes in a run), typed characters go to input fields.
 /// </summary>
 internal sealed class RaylibInputDevice : IInputDevice
 {
     private readonly MouseTouchTracker m_Mouse = new();
-    private readonly SwipeSynthesizer m_Swipes = new();
     private readonly int[] m_Pressed = new int[32];
 
     public void Poll(ref InputFrame frame)
@@ -19,8 +19,16 @@ internal sealed class RaylibInputDevice : IInputDevice
         int height = Raylib.GetScreenHeight();
         frame.screenWidth = Raylib.GetScreenWidth();
         frame.screenHeight = height;
-        KeyActions keys = DesktopKeys.Apply(PressedKeys(), m_Swipes);
-        frame.backKeyDown = keys.Back;
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        DesktopKeys.Apply(PressedKeys(), shift, control, ref frame);
+        foreach (int code in DesktopKeys.Repeating)
+        {
+            if (Raylib.IsKeyPressedRepeat((KeyboardKey)code))
+            {
+                frame.AddKey(DesktopKeys.Map(code, shift, control), repeat: true);
+            }
+        }
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var position = MouseTouchTracker.ToTouchPixels(Raylib.GetMousePosition(), height);
@@ -31,11 +39,10 @@ internal sealed class RaylibInputDevice : IInputDevice
         }
         else
         {
-            m_Swipes.Poll(ref frame);
+            frame.touchCount = 0;
         }
+        frame.scrollDelta = Raylib.GetMouseWheelMoveV();
         PollTyping(ref frame);
-        frame.backspaceDown = keys.Backspace || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        frame.enterDown = keys.Enter;
     }
 
     // The library's queue of keys pressed since the last frame (a state check would miss a short tap).

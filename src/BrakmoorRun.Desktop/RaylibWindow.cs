@@ -58,6 +58,8 @@ internal sealed class RaylibWindow : IFrameDriver
 
     public IInputDevice Input => m_Input;
 
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
+
     public void Attach(World world)
     {
         m_World = world;

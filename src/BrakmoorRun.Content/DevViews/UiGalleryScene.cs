@@ -5,8 +5,9 @@ namespace BrakmoorRun.Content.DevViews;
 
 /// <summary>
 /// A scene that shows every interface widget on its own, for people to look at and for headless
-/// tests: labels with accented text, images, a loading indicator, buttons, a toggle, an input field,
-/// a row laid out by a group, and a scrolling list.
+/// tests: labels with accented text, images, a loading indicator, buttons, a toggle, two input
+/// fields, a slider, a row laid out by a group, and a scrolling list. Every control is reached by
+/// the keyboard too (arrows, Tab, Enter).
 /// </summary>
 public static class UiGalleryScene
 {
@@ -56,11 +57,22 @@ public static class UiGalleryScene
         UiToggle toggle = Top(UiBuilder.Toggle(column, "Sound", "Sound", 0, -950, 720));
         toggle.AddListener(on => toggleState.text = on ? "Sound is on" : "Sound is off");
 
-        TextLabel echo = Top(UiBuilder.Label(column, "Echo", "Type a name above", 0, -1240, 1000, 60, UiPalette.SmallText, UiPalette.TextMuted));
-        UiInputField input = Top(UiBuilder.InputField(column, "Name", "Your name", 0, -1100, 720, characterLimit: 16));
-        input.onValueChanged.Add(text => echo.text = text.Length > 0 ? "Hello, " + text : "Type a name above");
+        TextLabel echo = Top(UiBuilder.Label(column, "Echo", "Type a name and a town above", 0, -1225, 1000, 60, UiPalette.SmallText, UiPalette.TextMuted));
+        UiInputField input = Top(UiBuilder.InputField(column, "Name", "Your name", -255, -1100, 470, 110, characterLimit: 16));
+        UiInputField town = Top(UiBuilder.InputField(column, "Town", "Your town", 255, -1100, 470, 110, characterLimit: 24));
+        void Echo(string _) => echo.text = input.text.Length + town.text.Length == 0 ? "Type a name and a town above"
+            : town.text.Length == 0 ? "Hello, " + input.text
+            : "Hello, " + input.text + " of " + town.text;
+        input.onValueChanged.Add(Echo);
+        town.onValueChanged.Add(Echo);
+        input.onSubmit.Add(text => clicks.text = "Submitted " + text);
+        town.onSubmit.Add(text => clicks.text = "Submitted " + text);
 
-        UiScrollView list = UiBuilder.ScrollView(column, "List", 0, -1330, 900, 560);
+        TextLabel volume = Top(UiBuilder.Label(column, "Volume", "50 %", 380, -1310, 200, 70, UiPalette.BodyText, alignment: TextAlignment.Right));
+        UiSlider slider = Top(UiBuilder.Slider(column, "Slider", -90, -1300, 640, 90, 0, 100, 50, wholeNumbers: true));
+        slider.AddListener(v => volume.text = v.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " %");
+
+        UiScrollView list = UiBuilder.ScrollView(column, "List", 0, -1410, 900, 480);
         Top(list);
         for (int i = 1; i <= 20; i++)
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using BrakmoorRun.Content.Audio;
+using BrakmoorRun.Game.Audio;
 using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Content.Ui;
@@ -112,7 +114,10 @@ public static class UiBuilder
         return image;
     }
 
-    /// <summary>A rounded button with a centred "Text" label; <paramref name="onClick"/> is attached when given.</summary>
+    /// <summary>
+    /// A rounded button with a centred "Text" label and the game's click sound;
+    /// <paramref name="onClick"/> is attached when given.
+    /// </summary>
     public static UiButton Button(
         SceneNode parent,
         string name,
@@ -135,7 +140,24 @@ public static class UiBuilder
         }
         TextLabel label = Label(image.Node, "Text", text, 0, 0, width - 40, height - 16, fontSize, ink, bold: true);
         label.Rect().Stretch(20, 8, 20, 8);
+        AddClickSound(button);
         return button;
+    }
+
+    /// <summary>
+    /// The game's click on a button: a source on the effects bus that the click plays on, left to
+    /// finish when the click hides the button's screen.
+    /// </summary>
+    public static ClickSound AddClickSound(UiButton button)
+    {
+        SceneObject obj = button.SceneObject;
+        AudioSource source = obj.GetComponent<AudioSource>() ?? obj.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.oneShotsOutliveDeactivation = true;
+        source.outputAudioMixerGroup = World.HasCurrent ? World.Current.Audio.Mixer.Effects : null;
+        ClickSound click = obj.AddComponent<ClickSound>();
+        click.sound = GameAudioLibrary.Shared.Get(ClipNames.ButtonClick);
+        return click;
     }
 
     /// <summary>A square round button holding a short symbol ("II", "?", "×").</summary>
@@ -185,6 +207,41 @@ public static class UiBuilder
         field.placeholder = hint;
         field.textComponent = text;
         return field;
+    }
+
+    /// <summary>
+    /// A horizontal slider: a rounded "Background" track, a "Fill" from its left edge to the value
+    /// and a round "Handle" at the value. Press or drag anywhere on it; with the keyboard's focus,
+    /// left and right step it.
+    /// </summary>
+    public static UiSlider Slider(SceneNode parent, string name, float x = 0, float y = 0, float width = 720, float height = 96, float minValue = 0f, float maxValue = 1f, float value = 0f, bool wholeNumbers = false)
+    {
+        UiRect root = Element(parent, name, x, y, width, height);
+        UiImage hit = root.SceneObject.AddComponent<UiImage>();
+        hit.color = Color.Clear;
+        UiSlider slider = root.SceneObject.AddComponent<UiSlider>();
+
+        float track = MathF.Round(height * 0.3f);
+        UiImage background = Panel(root.Node, "Background", 0, 0, width, track, UiPalette.PanelRaised);
+        background.sprite = UiSprites.RoundedRect(width, track, track * 0.5f);
+        background.raycastTarget = false;
+        background.Rect().StretchWidth(track);
+        UiImage fill = Panel(background.Node, "Fill", 0, 0, width, track, UiPalette.Accent);
+        fill.sprite = UiSprites.RoundedRect(width, track, track * 0.5f);
+        fill.raycastTarget = false;
+        UiRect fillRect = fill.Rect();
+        fillRect.Stretch();
+        UiImage handle = Image(root.Node, "Handle", UiSprites.Circle(height), 0, 0, height, height, UiPalette.TextLight);
+        handle.raycastTarget = false;
+
+        slider.fillRect = fillRect;
+        slider.handleRect = handle.Rect();
+        slider.targetGraphic = handle;
+        slider.minValue = minValue;
+        slider.maxValue = maxValue;
+        slider.wholeNumbers = wholeNumbers;
+        slider.SetValueWithoutNotify(value);
+        return slider;
     }
 
     /// <summary>

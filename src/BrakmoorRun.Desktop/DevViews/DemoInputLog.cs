@@ -4,7 +4,7 @@ using PColor = BrakmoorRun.Platform.Color;
 
 namespace BrakmoorRun.Desktop.DevViews;
 
-/// <summary>Logs touches and the back key, and draws the demo's interface into the host overlay.</summary>
+/// <summary>Logs touches, keys, typing and the back key, and draws the demo's interface into the host overlay.</summary>
 public sealed class DemoInputLog : Component
 {
     private string m_LastTouch = "no touch yet";
@@ -35,6 +35,10 @@ public sealed class DemoInputLog : Component
         for (int i = 0; i < input.TypedCharCount; i++)
         {
             Log.Info("Demo typed: U+{0:X4}", (int)input.GetTypedChar(i));
+        }
+        for (int i = 0; i < input.KeyCount; i++)
+        {
+            Log.Info("Demo key: {0}{1}", input.GetKey(i), input.IsKeyRepeat(i) ? " (repeat)" : "");
         }
     }
 

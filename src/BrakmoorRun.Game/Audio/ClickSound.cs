@@ -20,7 +20,8 @@ public sealed class ClickSound : Component
         AudioSource s = source!;
         s.playOnAwake = false;
         s.clip = sound;
-        button?.AddListener(OnClick);
+        // First among the listeners: the click sounds before a listener hides the button's screen.
+        button?.onClick.Insert(0, OnClick);
     }
 
     private void PlaySound() => source?.PlayOneShot(sound, 1f);

@@ -166,6 +166,8 @@ public class CharacterInputController : Component
             return;
         }
 
+        // While the runner reads swipes, the arrow keys are swipes rather than the screens' focus keys.
+        World.Input.ClaimDirectionKeys();
         ReadSwipe();
 
         float speedRatio = trackManager.SpeedRatio;

@@ -3,7 +3,8 @@ namespace BrakmoorRun.Platform;
 /// <summary>
 /// Plays clips into the mixer: one main voice (<see cref="Play"/>) and any number of overlapping
 /// one-shots. Volume, pitch, mute and the output group are read by the mixer on every block, so
-/// changes apply to sounds already playing. Deactivating the object stops every voice.
+/// changes apply to sounds already playing. Deactivating the object stops every voice, or with
+/// <see cref="oneShotsOutliveDeactivation"/> only the main clip.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -14,6 +15,12 @@ public sealed class AudioSource : Component
     public float volume = 1f;
     public float pitch = 1f;
     public bool mute;
+
+    /// <summary>
+    /// One-shots play to their end when the object is deactivated (a button's click, when the click
+    /// hides the screen the button is on).
+    /// </summary>
+    public bool oneShotsOutliveDeactivation;
 
     /// <summary>The bus the source feeds; none feeds the master bus directly.</summary>
     public AudioMixerGroup? outputAudioMixerGroup;
@@ -94,7 +101,17 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected override void OnDeactivate() => Stop();
+    protected override void OnDeactivate()
+    {
+        if (!oneShotsOutliveDeactivation)
+        {
+            Stop();
+        }
+        else if (mainVoice != null && SceneObject.World != null)
+        {
+            SceneObject.World.Audio.Release(mainVoice);
+        }
+    }
 
     protected override void OnDestroy() => Stop();
 }

@@ -12,6 +12,8 @@ public sealed class ScriptedInputDevice : IInputDevice
     private bool m_Backspace;
     private bool m_Enter;
     private Vector2? m_Hover;
+    private readonly List<InputKey> m_Keys = new();
+    private Vector2 m_Scroll;
 
     public void SetTouches(params Touch[] touches)
     {
@@ -40,6 +42,12 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public void PressEnter() => m_Enter = true;
 
+    /// <summary>These keys go down in the next frame, in order.</summary>
+    public void Press(params InputKey[] keys) => m_Keys.AddRange(keys);
+
+    /// <summary>Turns the mouse wheel in the next frame (notches; y positive away from the player).</summary>
+    public void Scroll(Vector2 notches) => m_Scroll += notches;
+
     /// <summary>A pointer hovering at this position without a press, or none.</summary>
     public void Hover(Vector2? position) => m_Hover = position;
 
@@ -59,6 +67,13 @@ public sealed class ScriptedInputDevice : IInputDevice
         frame.enterDown = m_Enter;
         m_Backspace = false;
         m_Enter = false;
+        foreach (InputKey key in m_Keys)
+        {
+            frame.AddKey(key);
+        }
+        m_Keys.Clear();
+        frame.scrollDelta = m_Scroll;
+        m_Scroll = Vector2.Zero;
         frame.hasPointer = m_Hover.HasValue;
         frame.pointerPosition = m_Hover ?? Vector2.Zero;
     }

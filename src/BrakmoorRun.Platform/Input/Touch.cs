@@ -24,6 +24,15 @@ public struct TypedChars
     private char m_Element0;
 }
 
+/// <summary>Room for the keys that went down in one frame, without a heap buffer.</summary>
+[InlineArray(PressedKeys.Capacity)]
+public struct PressedKeys
+{
+    public const int Capacity = 16;
+
+    private InputKey m_Element0;
+}
+
 /// <summary>What a device reports for one frame.</summary>
 public struct InputFrame
 {
@@ -38,9 +47,19 @@ public struct InputFrame
     public TypedChars typedChars;
     public int typedCount;
 
-    /// <summary>Backspace and enter went down this frame (text entry).</summary>
+    /// <summary>Backspace and enter went down this frame (text entry); the same as their keys in <see cref="keys"/>.</summary>
     public bool backspaceDown;
     public bool enterDown;
+
+    /// <summary>Keys that went down (or repeated) this frame, in order; <see cref="keyCount"/> of them count.</summary>
+    public PressedKeys keys;
+    public int keyCount;
+
+    /// <summary>Bit i set: <c>keys[i]</c> is a held key repeating, not a fresh press.</summary>
+    public int repeatMask;
+
+    /// <summary>The mouse wheel's turn this frame, in notches (y: away from the player is positive).</summary>
+    public Vector2 scrollDelta;
 
     /// <summary>A pointer hovering without a press (the desktop mouse), in pixels, origin bottom left.</summary>
     public bool hasPointer;
@@ -55,12 +74,29 @@ public struct InputFrame
         }
     }
 
+    /// <summary>Adds a key that went down (or repeats while held); keys beyond the frame's capacity are dropped.</summary>
+    public void AddKey(InputKey key, bool repeat = false)
+    {
+        if (key != InputKey.None && keyCount < PressedKeys.Capacity)
+        {
+            if (repeat)
+            {
+                repeatMask |= 1 << keyCount;
+            }
+            keys[keyCount++] = key;
+        }
+    }
+
     /// <summary>Clears the per-frame keyboard state before a device fills it.</summary>
     public void ClearKeys()
     {
         typedCount = 0;
+        backKeyDown = false;
         backspaceDown = false;
         enterDown = false;
+        keyCount = 0;
+        repeatMask = 0;
+        scrollDelta = Vector2.Zero;
     }
 }
 

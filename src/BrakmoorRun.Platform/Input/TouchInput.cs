@@ -4,11 +4,19 @@ namespace BrakmoorRun.Platform;
 
 /// <summary>
 /// The touch screen as the game sees it: touch count, touches, the back key on the frame it goes down,
-/// and the screen size. Polled once at the start of every frame from the input device.
+/// and the screen size; beside them the keys, typed characters and wheel of a desktop or a pad.
+/// Polled once at the start of every frame from the input device. The interface takes the keys it
+/// uses (typing into a focused field, moving its focus); the direction keys nobody took become
+/// swipes, played as a finger would make them.
 /// </summary>
 public sealed class TouchInput
 {
+    private readonly SwipeSynthesizer m_KeySwipes = new();
     private InputFrame m_Frame;
+    private int m_Taken;
+    private bool m_BackTaken;
+    private int m_PollCount;
+    private int m_ClaimedAt = -2;
 
     public TouchInput(IInputDevice device, int screenWidth = 540, int screenHeight = 960)
     {
@@ -24,7 +32,11 @@ public sealed class TouchInput
 
     public int TouchCount => m_Frame.touchCount;
 
-    public bool BackKeyDown => m_Frame.backKeyDown;
+    /// <summary>The back key went down this frame (and no text field took it to end its edit).</summary>
+    public bool BackKeyDown => m_Frame.backKeyDown && !m_BackTaken;
+
+    /// <summary>The clipboard that text fields paste from.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     public int ScreenWidth => m_Frame.screenWidth;
 
@@ -45,6 +57,98 @@ public sealed class TouchInput
     public bool BackspaceDown => m_Frame.backspaceDown;
 
     public bool EnterDown => m_Frame.enterDown;
+
+    /// <summary>Keys that went down this frame, in order (taken ones included).</summary>
+    public int KeyCount => m_Frame.keyCount;
+
+    public InputKey GetKey(int index) =>
+        (uint)index < (uint)m_Frame.keyCount ? m_Frame.keys[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Whether the key at this index is a held key repeating rather than a fresh press.</summary>
+    public bool IsKeyRepeat(int index) => (uint)index < (uint)m_Frame.keyCount && (m_Frame.repeatMask & (1 << index)) != 0;
+
+    /// <summary>Whether the interface took the key at this index (typing, focus moves).</summary>
+    public bool IsKeyTaken(int index) => (uint)index < (uint)m_Frame.keyCount && (m_Taken & (1 << index)) != 0;
+
+    /// <summary>Whether the key went down this frame and nothing in the interface took it.</summary>
+    public bool KeyPressed(InputKey key)
+    {
+        for (int i = 0; i < m_Frame.keyCount; i++)
+        {
+            if (m_Frame.keys[i] == key && (m_Taken & (1 << i)) == 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The mouse wheel's turn this frame, in notches (y positive: away from the player).</summary>
+    public Vector2 ScrollDelta => m_Frame.scrollDelta;
+
+    /// <summary>
+    /// Says that something reads swipes now (the runner, while it runs): until a frame passes
+    /// without this call, the arrow keys swipe instead of moving the interface's focus.
+    /// </summary>
+    public void ClaimDirectionKeys() => m_ClaimedAt = m_PollCount;
+
+    /// <summary>Whether the arrow keys are swipes this frame (claimed in this frame or the last).</summary>
+    public bool DirectionKeysClaimed => m_ClaimedAt >= m_PollCount - 1;
+
+    internal void TakeKey(int index)
+    {
+        if ((uint)index < (uint)m_Frame.keyCount)
+        {
+            m_Taken |= 1 << index;
+            if (m_Frame.keys[index] == InputKey.Cancel)
+            {
+                m_BackTaken = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Turns the direction keys nobody took into swipes and plays the next step of a swipe in
+    /// progress when no finger is down. Runs after the interface has had the keys, so a key the
+    /// interface used never also swipes, and a played swipe never presses a button.
+    /// </summary>
+    internal void ApplyKeySwipes()
+    {
+        for (int i = 0; i < m_Frame.keyCount; i++)
+        {
+            // A held key does not swipe again and again.
+            if ((m_Taken & (1 << i)) == 0 && (m_Frame.repeatMask & (1 << i)) == 0 && TryGetSwipe(m_Frame.keys[i], out SwipeDirection direction))
+            {
+                m_KeySwipes.Queue(direction);
+            }
+        }
+        if (m_Frame.touchCount == 0)
+        {
+            m_KeySwipes.Poll(ref m_Frame);
+        }
+    }
+
+    private static bool TryGetSwipe(InputKey key, out SwipeDirection direction)
+    {
+        switch (key)
+        {
+            case InputKey.Left or InputKey.SwipeLeft:
+                direction = SwipeDirection.Left;
+                return true;
+            case InputKey.Right or InputKey.SwipeRight:
+                direction = SwipeDirection.Right;
+                return true;
+            case InputKey.Up or InputKey.SwipeUp:
+                direction = SwipeDirection.Up;
+                return true;
+            case InputKey.Down or InputKey.SwipeDown:
+                direction = SwipeDirection.Down;
+                return true;
+            default:
+                direction = default;
+                return false;
+        }
+    }
 
     /// <summary>Where the pointer is: the first touch, else a hovering pointer; false when neither.</summary>
     public bool TryGetPointerPosition(out Vector2 position)
@@ -71,6 +175,8 @@ public sealed class TouchInput
         int h = m_Frame.screenHeight;
         // Devices that know nothing of keys must not leave last frame's typing behind.
         m_Frame.ClearKeys();
+        // A swipe played from keys last frame must not look like the device's touch.
+        m_Frame.touchCount = 0;
         Device.Poll(ref m_Frame);
         if (Overlay != null && m_Frame.touchCount == 0)
         {
@@ -81,6 +187,48 @@ public sealed class TouchInput
             m_Frame.screenWidth = w;
             m_Frame.screenHeight = h;
         }
+        m_PollCount++;
+        m_Taken = 0;
+        m_BackTaken = false;
+        AgreeKeys();
+    }
+
+    // Devices may report backspace, enter and back as flags, as keys, or both; afterwards both agree.
+    private void AgreeKeys()
+    {
+        bool backspace = false;
+        bool submit = false;
+        bool cancel = false;
+        for (int i = 0; i < m_Frame.keyCount; i++)
+        {
+            switch (m_Frame.keys[i])
+            {
+                case InputKey.Backspace:
+                    backspace = true;
+                    break;
+                case InputKey.Submit:
+                    submit = true;
+                    break;
+                case InputKey.Cancel:
+                    cancel = true;
+                    break;
+            }
+        }
+        if (m_Frame.backspaceDown && !backspace)
+        {
+            m_Frame.AddKey(InputKey.Backspace);
+        }
+        if (m_Frame.enterDown && !submit)
+        {
+            m_Frame.AddKey(InputKey.Submit);
+        }
+        if (m_Frame.backKeyDown && !cancel)
+        {
+            m_Frame.AddKey(InputKey.Cancel);
+        }
+        m_Frame.backspaceDown |= backspace;
+        m_Frame.enterDown |= submit;
+        m_Frame.backKeyDown |= cancel;
     }
 
     /// <summary>Sets the screen size (the host, on resize; tests).</summary>

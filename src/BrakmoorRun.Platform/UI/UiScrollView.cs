@@ -5,7 +5,9 @@ namespace BrakmoorRun.Platform;
 /// <summary>
 /// A window onto larger content: dragging moves <see cref="content"/> (its anchored position) within
 /// the viewport, which clips what is drawn. A drag that starts on a button inside takes over once the
-/// finger has moved a little, and the button's press is dropped.
+/// finger has moved a little, and the button's press is dropped. The mouse wheel over it scrolls by
+/// <see cref="scrollSensitivity"/> per notch, and the keyboard's focus moving to an element inside
+/// brings that element into view.
 /// </summary>
 public class UiScrollView : Component
 {
@@ -22,6 +24,9 @@ public class UiScrollView : Component
 
     /// <summary>Keep the content inside the viewport while dragging.</summary>
     public bool clampToContent = true;
+
+    /// <summary>Canvas units the content moves per notch of the mouse wheel.</summary>
+    public float scrollSensitivity = 120f;
 
     internal SceneNode ViewportNode => viewport != null ? viewport.Node : Node;
 
@@ -53,6 +58,49 @@ public class UiScrollView : Component
         content.AnchoredPosition += new Vector2(dx / perUnit.X, -dy / perUnit.Y);
         // Later drags in the same pass see where the content went.
         content.SetLayout(content.Size, new ScreenRect(c.X + dx, c.Y + dy, c.Width, c.Height), content.LayoutPass);
+    }
+
+    /// <summary>Scrolls by turns of the mouse wheel (notches; y positive away from the player shows earlier content).</summary>
+    public void ScrollBy(Vector2 notches)
+    {
+        UiRect? view = ViewportRect;
+        if (view == null || !view.IsLaidOut || view.Size.Y <= 0f)
+        {
+            return;
+        }
+        float pixels = scrollSensitivity * view.PixelRect.Height / view.Size.Y;
+        if (vertical)
+        {
+            DragBy(new Vector2(horizontal ? -notches.X * pixels : 0f, -notches.Y * pixels));
+        }
+        else if (horizontal)
+        {
+            DragBy(new Vector2((notches.X != 0f ? -notches.X : notches.Y) * pixels, 0f));
+        }
+    }
+
+    /// <summary>Moves the content the least that brings this element (laid out inside it) fully into view.</summary>
+    public void Reveal(UiRect element)
+    {
+        UiRect? view = ViewportRect;
+        if (view == null || !view.IsLaidOut || !element.IsLaidOut)
+        {
+            return;
+        }
+        ScreenRect v = view.PixelRect;
+        ScreenRect e = element.PixelRect;
+        float dx = 0f;
+        float dy = 0f;
+        if (horizontal)
+        {
+            dx = e.X < v.X ? v.X - e.X : e.XMax > v.XMax ? v.XMax - e.XMax : 0f;
+        }
+        if (vertical)
+        {
+            dy = e.Y < v.Y ? v.Y - e.Y : e.YMax > v.YMax ? v.YMax - e.YMax : 0f;
+        }
+        // Drags speak touch pixels, y up.
+        DragBy(new Vector2(dx, -dy));
     }
 
     /// <summary>Moves the content so its start (top, or left for horizontal-only) meets the viewport's.</summary>

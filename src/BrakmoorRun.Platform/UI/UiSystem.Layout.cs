@@ -34,7 +34,18 @@ public sealed partial class UiSystem
         public ScreenRect clip;
     }
 
+    /// <summary>An element the keyboard's focus may reach, where the pass laid it out.</summary>
+    private struct NavTarget
+    {
+        public UiSelectable selectable;
+        public ScreenRect rect;
+        public bool hasClip;
+        public ScreenRect clip;
+        public UiScrollView? scroll;
+    }
+
     private readonly List<HitTarget> m_Targets = new();
+    private readonly List<NavTarget> m_NavTargets = new();
     private bool m_Emit;
     private Canvas? m_Canvas;
     private float m_ScreenHeight;
@@ -49,6 +60,7 @@ public sealed partial class UiSystem
             m_DrawList.Clear();
         }
         m_Targets.Clear();
+        m_NavTargets.Clear();
         SortCanvases();
         int width = m_World.Input.ScreenWidth;
         int height = m_World.Input.ScreenHeight;
@@ -122,6 +134,14 @@ public sealed partial class UiSystem
         {
             context.selectable = selectable;
             context.input = selectable as UiInputField;
+            if (selectable.interactable && selectable.navigation != UiNavigation.None)
+            {
+                m_NavTargets.Add(new NavTarget { selectable = selectable, rect = pixels, hasClip = context.hasClip, clip = context.clip, scroll = context.scroll });
+            }
+        }
+        else
+        {
+            selectable = null;
         }
         UiScrollView? scroll = obj.GetComponent<UiScrollView>();
         if (scroll is { Enabled: true })
@@ -147,12 +167,31 @@ public sealed partial class UiSystem
             Emit(new UiDrawCommand { kind = UiDrawKind.ClipBegin, position = inner.clip.Position, size = inner.clip.Size });
         }
         WalkChildren(node, frame, inner);
+        if (visible && selectable != null && selectable == m_Selected && m_SelectedByKeyboard && m_Emit)
+        {
+            DrawFocusFrame(pixels);
+        }
         if (clips)
         {
             Emit(context.hasClip
                 ? new UiDrawCommand { kind = UiDrawKind.ClipBegin, position = context.clip.Position, size = context.clip.Size }
                 : new UiDrawCommand { kind = UiDrawKind.ClipEnd });
         }
+    }
+
+    /// <summary>The keyboard's focus: a frame around the element, over what it draws.</summary>
+    private void DrawFocusFrame(ScreenRect r)
+    {
+        float t = MathF.Max(2f, FocusFrameWidth * m_Canvas!.Scale);
+        float x = r.X - t;
+        float y = r.Y - t;
+        float w = r.Width + 2f * t;
+        float h = r.Height + 2f * t;
+        Color c = FocusColor;
+        m_DrawList.Add(new UiDrawCommand { kind = UiDrawKind.Rectangle, position = new Vector2(x, y), size = new Vector2(w, t), color = c });
+        m_DrawList.Add(new UiDrawCommand { kind = UiDrawKind.Rectangle, position = new Vector2(x, y + h - t), size = new Vector2(w, t), color = c });
+        m_DrawList.Add(new UiDrawCommand { kind = UiDrawKind.Rectangle, position = new Vector2(x, y + t), size = new Vector2(t, h - 2f * t), color = c });
+        m_DrawList.Add(new UiDrawCommand { kind = UiDrawKind.Rectangle, position = new Vector2(x + w - t, y + t), size = new Vector2(t, h - 2f * t), color = c });
     }
 
     private static Frame Place(UiRect rect, Frame parent)
@@ -318,13 +357,16 @@ public sealed partial class UiSystem
 
     private UiDrawCommand Caret(UiInputField input, TextLabel label, ScreenRect pixels, float fontPixels, Frame frame)
     {
-        float textWidth = string.IsNullOrEmpty(label.text) ? 0f : TextMeasurer.MeasureWidth(label.text, fontPixels, label.bold);
-        float x = label.alignment switch
+        string shown = label.text ?? "";
+        float textWidth = shown.Length == 0 ? 0f : TextMeasurer.MeasureWidth(shown, fontPixels, label.bold);
+        float before = input.CaretOffset(TextMeasurer, shown, fontPixels, label.bold);
+        float start = label.alignment switch
         {
-            TextAlignment.Left => pixels.X + textWidth,
-            TextAlignment.Right => pixels.XMax,
-            _ => pixels.X + (pixels.Width + textWidth) * 0.5f,
+            TextAlignment.Left => pixels.X,
+            TextAlignment.Right => pixels.XMax - textWidth,
+            _ => pixels.X + (pixels.Width - textWidth) * 0.5f,
         };
+        float x = start + before;
         float y = label.verticalAlignment switch
         {
             TextVerticalAlignment.Top => pixels.Y,

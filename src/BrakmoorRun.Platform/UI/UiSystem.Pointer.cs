@@ -11,6 +11,7 @@ public sealed partial class UiSystem
     private UiSelectable? m_Pressed;
     private UiScrollView? m_PressScroll;
     private UiSelectable? m_Hovered;
+    private UiSelectable? m_LastHovered;
     private UiInputField? m_Focused;
     private bool m_Tracking;
     private bool m_Dragging;
@@ -87,15 +88,34 @@ public sealed partial class UiSystem
                 ResetPress();
                 m_Captured = false;
             }
-            m_Hovered = input.TryGetPointerPosition(out Vector2 hover) ? FindHandler(hover) : null;
+            bool pointer = input.TryGetPointerPosition(out Vector2 hover);
+            m_Hovered = pointer ? FindHandler(hover) : null;
+            // Hovering moves the keyboard's focus, but only when the pointer comes onto an element:
+            // a mouse left resting on a button does not pull the focus back from the keys.
+            if (m_Hovered != null && m_Hovered != m_LastHovered && m_Focused == null && !input.DirectionKeysClaimed)
+            {
+                Select(m_Hovered, fromKeyboard: false);
+            }
+            if (pointer)
+            {
+                ScrollWheel(input, hover);
+            }
         }
+        m_LastHovered = m_Hovered;
         input.PointerCaptured = m_Captured;
         ProcessKeys(input);
+        // Direction keys nobody took become swipes, after the pointer: a played swipe presses nothing.
+        input.ApplyKeySwipes();
     }
 
     /// <summary>Moves keyboard focus to a field (or none), ending the edit of the one that had it.</summary>
     internal void Focus(UiInputField? field)
     {
+        if (field != null && m_Selected != field)
+        {
+            m_Selected = field;
+            m_SelectedByKeyboard = false;
+        }
         if (m_Focused == field)
         {
             return;
@@ -125,14 +145,50 @@ public sealed partial class UiSystem
                 m_PressScroll = scroll;
             }
         }
+        if (m_Pressed is { KeepsDrag: true })
+        {
+            m_PressScroll = null;
+        }
         m_Captured = m_Pressed != null || m_PressScroll != null;
         if (m_Focused != null && m_Pressed != m_Focused)
         {
             Focus(null);
         }
+        // A press moves the keyboard's focus to what it pressed, or takes it away.
+        m_Selected = m_Pressed;
+        m_SelectedByKeyboard = false;
         if (m_Pressed != null)
         {
             m_Pressed.OnPointerDown();
+            Hold(position);
+        }
+    }
+
+    private void Hold(Vector2 touchPosition)
+    {
+        if (m_Pressed is { KeepsDrag: true } pressed)
+        {
+            try
+            {
+                pressed.OnPointerHeld(new Vector2(touchPosition.X, m_World.Input.ScreenHeight - touchPosition.Y));
+            }
+            catch (Exception e)
+            {
+                World.ReportException(e);
+            }
+        }
+    }
+
+    private void ScrollWheel(TouchInput input, Vector2 pointer)
+    {
+        Vector2 notches = input.ScrollDelta;
+        if (notches == Vector2.Zero || !TryHit(pointer, out HitTarget hit))
+        {
+            return;
+        }
+        if (hit.scroll is { IsActiveAndEnabled: true } scroll && (scroll.vertical || scroll.horizontal))
+        {
+            scroll.ScrollBy(notches);
         }
     }
 
@@ -162,6 +218,13 @@ public sealed partial class UiSystem
             }
         }
         m_LastPosition = position;
+        if (m_Pressed is { KeepsDrag: true })
+        {
+            // A dragged handle stays pressed wherever the finger goes.
+            m_PointerOverPressed = true;
+            Hold(position);
+            return;
+        }
         m_PointerOverPressed = m_Pressed != null && FindHandler(position) == m_Pressed;
     }
 
@@ -207,26 +270,18 @@ public sealed partial class UiSystem
         }
     }
 
-    private void ProcessKeys(TouchInput input)
-    {
-        if (m_Focused == null)
-        {
-            return;
-        }
-        if (m_Focused.ProcessKeys(input))
-        {
-            Focus(null);
-        }
-    }
 
     /// <summary>The interactive element a press at this touch position would reach, if any.</summary>
     private UiSelectable? FindHandler(Vector2 touchPosition) =>
         TryHit(touchPosition, out HitTarget hit) && hit.handler is { IsInteractive: true } handler ? handler : null;
 
     /// <summary>The topmost target under a touch position (pixels, origin bottom left).</summary>
-    private bool TryHit(Vector2 touchPosition, out HitTarget hit)
+    private bool TryHit(Vector2 touchPosition, out HitTarget hit) =>
+        TryHitPixel(new Vector2(touchPosition.X, m_World.Input.ScreenHeight - touchPosition.Y), out hit);
+
+    /// <summary>The topmost target under a window pixel (origin top left).</summary>
+    private bool TryHitPixel(Vector2 point, out HitTarget hit)
     {
-        var point = new Vector2(touchPosition.X, m_World.Input.ScreenHeight - touchPosition.Y);
         for (int i = m_Targets.Count - 1; i >= 0; i--)
         {
             HitTarget t = m_Targets[i];

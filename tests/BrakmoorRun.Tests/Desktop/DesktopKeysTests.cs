@@ -1,3 +1,4 @@
+using System.Numerics;
 using BrakmoorRun.Desktop;
 using BrakmoorRun.Platform;
 
@@ -5,35 +6,59 @@ namespace BrakmoorRun.Tests.Desktop;
 
 public class DesktopKeysTests
 {
-    [Theory]
-    [InlineData(DesktopKeys.Left, SwipeDirection.Left)]
-    [InlineData('A', SwipeDirection.Left)]
-    [InlineData(DesktopKeys.Right, SwipeDirection.Right)]
-    [InlineData('D', SwipeDirection.Right)]
-    [InlineData(DesktopKeys.Up, SwipeDirection.Up)]
-    [InlineData('W', SwipeDirection.Up)]
-    [InlineData(DesktopKeys.Down, SwipeDirection.Down)]
-    [InlineData('S', SwipeDirection.Down)]
-    public void SwipeKeysMapToTheirDirection(int key, SwipeDirection expected)
+    /// <summary>Reports the given window-library key codes as the desktop device does.</summary>
+    private sealed class KeyCodeDevice : IInputDevice
     {
-        Assert.True(DesktopKeys.TryGetSwipe(key, out SwipeDirection direction));
-        Assert.Equal(expected, direction);
+        public int[] next = Array.Empty<int>();
+        public bool control;
+
+        public void Poll(ref InputFrame frame)
+        {
+            DesktopKeys.Apply(next, false, control, ref frame);
+            next = Array.Empty<int>();
+        }
     }
 
     [Theory]
-    [InlineData(new[] { DesktopKeys.Escape }, true, false, false, 0)]
-    [InlineData(new[] { DesktopKeys.Backspace }, false, true, false, 0)]
-    [InlineData(new[] { DesktopKeys.Enter }, false, false, true, 0)]
-    [InlineData(new[] { DesktopKeys.KeypadEnter }, false, false, true, 0)]
-    [InlineData(new[] { 'Q', ' ', 0 }, false, false, false, 0)]
-    [InlineData(new[] { DesktopKeys.Left, DesktopKeys.Escape, 'W' }, true, false, false, 2)]
-    [InlineData(new int[0], false, false, false, 0)]
-    public void KeysPressedInAFrameBecomeTheirActions(int[] pressed, bool back, bool backspace, bool enter, int swipes)
+    [InlineData(DesktopKeys.Left, false, false, InputKey.Left)]
+    [InlineData('A', false, false, InputKey.SwipeLeft)]
+    [InlineData(DesktopKeys.Right, false, false, InputKey.Right)]
+    [InlineData('D', false, false, InputKey.SwipeRight)]
+    [InlineData(DesktopKeys.Up, false, false, InputKey.Up)]
+    [InlineData('W', false, false, InputKey.SwipeUp)]
+    [InlineData(DesktopKeys.Down, false, false, InputKey.Down)]
+    [InlineData('S', false, false, InputKey.SwipeDown)]
+    [InlineData(DesktopKeys.Escape, false, false, InputKey.Cancel)]
+    [InlineData(DesktopKeys.Backspace, false, false, InputKey.Backspace)]
+    [InlineData(DesktopKeys.Delete, false, false, InputKey.Delete)]
+    [InlineData(DesktopKeys.Enter, false, false, InputKey.Submit)]
+    [InlineData(DesktopKeys.KeypadEnter, false, false, InputKey.Submit)]
+    [InlineData(DesktopKeys.Space, false, false, InputKey.Space)]
+    [InlineData(DesktopKeys.Tab, false, false, InputKey.Next)]
+    [InlineData(DesktopKeys.Tab, true, false, InputKey.Previous)]
+    [InlineData(DesktopKeys.Home, false, false, InputKey.Home)]
+    [InlineData(DesktopKeys.End, false, false, InputKey.End)]
+    [InlineData('V', false, true, InputKey.Paste)]
+    [InlineData(DesktopKeys.Insert, true, false, InputKey.Paste)]
+    [InlineData('V', false, false, InputKey.None)]
+    [InlineData('W', false, true, InputKey.None)]
+    [InlineData('Q', false, false, InputKey.None)]
+    public void KeyCodesMapToTheGamesKeys(int code, bool shift, bool control, InputKey expected)
     {
-        var synthesizer = new SwipeSynthesizer();
-        KeyActions actions = DesktopKeys.Apply(pressed, synthesizer);
-        Assert.Equal(new KeyActions(back, backspace, enter, swipes), actions);
-        Assert.Equal(swipes, synthesizer.Pending);
+        Assert.Equal(expected, DesktopKeys.Map(code, shift, control));
+    }
+
+    [Theory]
+    [InlineData(new[] { DesktopKeys.Escape }, true, 1)]
+    [InlineData(new[] { 'Q', 0 }, false, 0)]
+    [InlineData(new[] { DesktopKeys.Left, DesktopKeys.Escape, 'W' }, true, 3)]
+    [InlineData(new int[0], false, 0)]
+    public void KeysPressedInAFrameAreReportedInOrderAndEscapeIsTheBackKey(int[] pressed, bool back, int keys)
+    {
+        var frame = new InputFrame();
+        DesktopKeys.Apply(pressed, false, false, ref frame);
+        Assert.Equal(back, frame.backKeyDown);
+        Assert.Equal(keys, frame.keyCount);
     }
 
     [Theory]
@@ -43,18 +68,18 @@ public class DesktopKeysTests
     [InlineData('S', 0f, -1f)]
     public void ASwipeKeyBecomesAFingerSwipeInItsDirection(int key, float dx, float dy)
     {
-        var synthesizer = new SwipeSynthesizer();
-        DesktopKeys.Apply(new[] { key }, synthesizer);
-        var frame = new InputFrame { screenWidth = 540, screenHeight = 960 };
+        var device = new KeyCodeDevice { next = new[] { key } };
+        using var world = new World(new WorldServices { Input = new TouchInput(device, 540, 960) });
         var phases = new List<TouchPhase>();
-        var moves = new List<System.Numerics.Vector2>();
+        var moves = new List<Vector2>();
         for (int i = 0; i < 4; i++)
         {
-            synthesizer.Poll(ref frame);
-            if (frame.touchCount > 0)
+            world.RunFrame(1f / 60f);
+            if (world.Input.TouchCount > 0)
             {
-                phases.Add(frame.touch0.Phase);
-                moves.Add(frame.touch0.DeltaPosition);
+                Touch touch = world.Input.GetTouch(0);
+                phases.Add(touch.Phase);
+                moves.Add(touch.DeltaPosition);
             }
         }
         Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Ended }, phases);
@@ -63,18 +88,22 @@ public class DesktopKeysTests
     }
 
     [Fact]
-    public void TwoSwipeKeysInOneFramePlayOneAfterTheOther()
+    public void TwoSwipeKeysInOneFramePlayOneAfterTheOtherAndCtrlLettersDoNotSwipe()
     {
-        var synthesizer = new SwipeSynthesizer();
-        DesktopKeys.Apply(new[] { DesktopKeys.Left, DesktopKeys.Right }, synthesizer);
-        var frame = new InputFrame { screenWidth = 540, screenHeight = 960 };
+        var device = new KeyCodeDevice { next = new[] { DesktopKeys.Left, DesktopKeys.Right } };
+        using var world = new World(new WorldServices { Input = new TouchInput(device, 540, 960) });
         var xs = new List<float>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 8; i++)
         {
-            synthesizer.Poll(ref frame);
-            if (frame.touch0.Phase == TouchPhase.Moved)
+            if (i == 6)
             {
-                xs.Add(frame.touch0.DeltaPosition.X);
+                device.control = true;
+                device.next = new[] { (int)'A' };
+            }
+            world.RunFrame(1f / 60f);
+            if (world.Input.TouchCount > 0 && world.Input.GetTouch(0).Phase == TouchPhase.Moved)
+            {
+                xs.Add(world.Input.GetTouch(0).DeltaPosition.X);
             }
         }
         Assert.Equal(2, xs.Count);

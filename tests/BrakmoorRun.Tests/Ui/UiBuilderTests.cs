@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrakmoorRun.Content.Audio;
 using BrakmoorRun.Content.Ui;
 using BrakmoorRun.Platform;
 using BrakmoorRun.Tests.Harness;
@@ -60,5 +61,37 @@ public class UiBuilderTests
         Assert.True(toggle.isOn);
         Assert.Equal("Play", button.GetComponentInChildren<TextLabel>()!.text);
         Assert.NotNull(toggle.Node.FindPath("Box/Checkmark"));
+    }
+
+    [Fact]
+    public void EveryBuiltButtonClicksAudiblyEvenWhenItsClickHidesItsScreen()
+    {
+        using var test = new TestWorld();
+        test.World.Input.SetScreenSize(1080, 1920);
+        var played = new List<AudioClip>();
+        test.World.Audio.ClipStarted += (_, clip) => played.Add(clip);
+        Canvas canvas = UiBuilder.Canvas();
+        SceneObject screen = canvas.SceneObject;
+        UiButton next = UiBuilder.Button(canvas.Node, "Next", "Next", 0, 0, onClick: () => screen.SetActive(false));
+        UiBuilder.IconButton(canvas.Node, "Help", "?", 0, -400);
+        test.World.Add(screen);
+        test.Step();
+
+        test.Touches.Press(InputKey.Next, InputKey.Next);
+        test.Step();
+        test.Touches.Press(InputKey.Submit);
+        test.Step();
+        test.Touches.Touch(new Vector2(540, 960), TouchPhase.Began);
+        test.Step();
+        test.Touches.Touch(new Vector2(540, 960), TouchPhase.Ended);
+        test.Step();
+
+        Assert.Equal(new[] { ClipNames.ButtonClick, ClipNames.ButtonClick }, played.Select(c => c.Name));
+        Assert.False(screen.ActiveSelf);
+        // The click goes on after its screen is hidden, on the effects bus.
+        AudioSource source = next.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        Assert.Same(test.World.Audio.Mixer.Effects, source.outputAudioMixerGroup);
+        Assert.Empty(test.Logs.Messages(LogLevel.Warning));
     }
 }

@@ -101,4 +101,44 @@ public class UiGalleryTests : IDisposable
         Tap("Row2");
         Assert.Equal("Picked 2º  Runner 2", Text("Clicks"));
     }
+
+    [Fact]
+    public void EveryControlIsReachedAndWorkedWithTheKeysAlone()
+    {
+        Load(540, 960);
+        void Press(params InputKey[] keys)
+        {
+            m_Test.Touches.Press(keys);
+            m_Test.Step();
+        }
+        string? Focused() => World.Ui.SelectedElement?.SceneObject.Name;
+
+        var order = new List<string?>();
+        for (int i = 0; i < 9; i++)
+        {
+            Press(InputKey.Next);
+            order.Add(Focused());
+        }
+        // Reading order; the disabled button is passed over.
+        Assert.Equal(new[] { "Pause", "Help", "PressMe", "Switch", "Sound", "Name", "Town", "Slider", "Row1" }, order);
+
+        Press(InputKey.Previous, InputKey.Previous, InputKey.Previous);
+        Assert.True(World.Find("Name")!.GetComponent<UiInputField>()!.IsFocused);
+        m_Test.Touches.Type("São João");
+        m_Test.Step();
+        Press(InputKey.Next);
+        m_Test.Touches.Type("Ñandú");
+        m_Test.Step();
+        Assert.Equal("Hello, São João of Ñandú", Text("Echo"));
+        Press(InputKey.Down);
+        Assert.Equal("Slider", Focused());
+        Press(InputKey.Right, InputKey.Right);
+        Assert.Equal("52 %", Text("Volume"));
+        Press(InputKey.Up, InputKey.Up);
+        Assert.Equal("Sound", Focused());
+        Press(InputKey.Space);
+        Assert.Equal("Sound is on", Text("ToggleState"));
+        Press(InputKey.Up, InputKey.Up, InputKey.Submit);
+        Assert.Equal("Clicks: 1", Text("Clicks"));
+    }
 }

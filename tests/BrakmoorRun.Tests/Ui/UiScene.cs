@@ -40,6 +40,38 @@ internal sealed class UiScene : IDisposable
         return rect.SceneObject.AddComponent<UiButton>();
     }
 
+    /// <summary>A text field with its image, a left-aligned text label of font size 40 and a placeholder.</summary>
+    public UiInputField Field(string name, Vector2 position, int limit = 0, SceneNode? parent = null)
+    {
+        UiRect rect = Rect(name, position, new Vector2(600, 100), parent);
+        rect.SceneObject.AddComponent<UiImage>();
+        UiInputField field = rect.SceneObject.AddComponent<UiInputField>();
+        field.characterLimit = limit;
+        field.textComponent = Add<TextLabel>("Text", Vector2.Zero, new Vector2(580, 90), rect.Node);
+        field.textComponent.alignment = TextAlignment.Left;
+        field.textComponent.fontSize = 40;
+        field.placeholder = Add<TextLabel>("Placeholder", Vector2.Zero, new Vector2(580, 90), rect.Node);
+        field.placeholder.text = "Name";
+        return field;
+    }
+
+    /// <summary>Window pixel at the centre of an element as last laid out.</summary>
+    public static Vector2 CentreOf(Component widget) => widget.GetComponent<UiRect>()!.PixelRect.Center;
+
+    /// <summary>One frame in which these keys go down.</summary>
+    public void Press(params InputKey[] keys)
+    {
+        Test.Touches.Press(keys);
+        Test.Step();
+    }
+
+    /// <summary>One frame in which this text is typed.</summary>
+    public void Type(string text)
+    {
+        Test.Touches.Type(text);
+        Test.Step();
+    }
+
     public Vector2 ToTouch(Vector2 windowPixel) => new(windowPixel.X, World.Input.ScreenHeight - windowPixel.Y);
 
     /// <summary>One frame with the first touch in this phase at a window pixel.</summary>
