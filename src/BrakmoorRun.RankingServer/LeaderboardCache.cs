@@ -7,7 +7,7 @@ namespace BrakmoorRun.RankingServer;
 /// The top rows of each board, read from the store at most once per <see cref="RankingServiceOptions.LeaderboardCacheTime"/>
 /// and dropped at once when this instance accepts a score, so a player always sees their own upload.
 /// Uploads through another instance show after that time at the latest. Also remembers which user
-/// a session belongs to (that never changes once set).
+/// a session belongs to and since when (that never changes once set).
 /// </summary>
 public sealed class LeaderboardCache
 {
@@ -15,8 +15,9 @@ public sealed class LeaderboardCache
 
     private readonly IRankingStore m_Store;
     private readonly long m_LifetimeTicks;
+    private readonly TimeSpan m_DatabaseTimeout;
     private readonly ConcurrentDictionary<string, Entry> m_Boards = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, string> m_SessionUsers = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, SessionUser> m_SessionUsers = new(StringComparer.Ordinal);
 
     // Bumped by every accepted upload; a read begun before the bump is never served after it.
     private long m_Version;
@@ -24,6 +25,7 @@ public sealed class LeaderboardCache
     public LeaderboardCache(IRankingStore store, RankingServiceOptions options)
     {
         m_Store = store;
+        m_DatabaseTimeout = options.DatabaseTimeout;
         m_LifetimeTicks = (long)(options.LeaderboardCacheTime.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
     }
 
@@ -59,14 +61,14 @@ public sealed class LeaderboardCache
     }
 
     /// <summary>The user of the session with this hash, or null when no user has it.</summary>
-    public async Task<string?> SessionUserAsync(byte[] sessionHash, CancellationToken cancel)
+    public async Task<SessionUser?> SessionUserAsync(byte[] sessionHash, CancellationToken cancel)
     {
         string key = Convert.ToBase64String(sessionHash);
-        if (m_SessionUsers.TryGetValue(key, out string? user))
+        if (m_SessionUsers.TryGetValue(key, out SessionUser? user))
         {
             return user;
         }
-        user = await m_Store.FindSessionUserAsync(sessionHash, cancel).ConfigureAwait(false);
+        user = await m_Store.FindSessionUserAsync(sessionHash, cancel).WaitAsync(cancel).ConfigureAwait(false);
         if (user != null)
         {
             if (m_SessionUsers.Count >= k_MaxSessions)
@@ -80,7 +82,9 @@ public sealed class LeaderboardCache
 
     private async Task<Snapshot> LoadAsync(string boardId)
     {
-        IReadOnlyList<LeaderboardRow> rows = await m_Store.ReadTopAsync(boardId, InputRules.MaxRankingLength, CancellationToken.None).ConfigureAwait(false);
+        // Shared by every request waiting for it, so bounded on its own rather than by one request.
+        using var deadline = new CancellationTokenSource(m_DatabaseTimeout);
+        IReadOnlyList<LeaderboardRow> rows = await m_Store.ReadTopAsync(boardId, InputRules.MaxRankingLength, deadline.Token).WaitAsync(deadline.Token).ConfigureAwait(false);
         return new Snapshot(rows);
     }
 

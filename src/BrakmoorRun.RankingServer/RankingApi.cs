@@ -13,6 +13,7 @@ public sealed partial class RankingApi
     private readonly ILogger<RankingApi> m_Log;
     private readonly Dictionary<string, string> m_BoardOfGame = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> m_GameOfBoard;
+    private readonly RankingServiceOptions m_Options;
 
     public RankingApi(IRankingStore store, ScoreWriter writer, LeaderboardCache cache, RankingServiceOptions options, ILogger<RankingApi> log)
     {
@@ -20,6 +21,7 @@ public sealed partial class RankingApi
         m_Writer = writer;
         m_Cache = cache;
         m_Log = log;
+        m_Options = options;
         m_GameOfBoard = new Dictionary<string, string>(options.Boards, StringComparer.Ordinal);
         foreach (KeyValuePair<string, string> board in options.Boards)
         {
@@ -51,7 +53,11 @@ public sealed partial class RankingApi
         string userId = SessionTokens.NewUserId();
         string token = SessionTokens.NewToken();
         long now = DateTime.UtcNow.Ticks;
-        await m_Store.CreateUserAsync(new NewUser(userId, name!, city!, club!, SessionTokens.Hash(token), now), context.RequestAborted).ConfigureAwait(false);
+        using (CancellationTokenSource deadline = StoreDeadline.Start(context, m_Options))
+        {
+            await m_Store.CreateUserAsync(new NewUser(userId, name!, city!, club!, SessionTokens.Hash(token), now), deadline.Token)
+                .WaitAsync(deadline.Token).ConfigureAwait(false);
+        }
         SessionTokens.SetCookie(context.Response, token, context.Request.IsHttps);
         LogLogin(m_Log, userId);
         await Replies.LoggedIn(context, userId).ConfigureAwait(false);
@@ -65,9 +71,10 @@ public sealed partial class RankingApi
             await Replies.Fail(context, "Unknown game").ConfigureAwait(false);
             return;
         }
+        using CancellationTokenSource deadline = StoreDeadline.Start(context, m_Options);
         byte[]? session = SessionTokens.HashFromRequest(context.Request);
-        string? sessionUser = session == null ? null : await m_Store.FindSessionUserAsync(session, context.RequestAborted).ConfigureAwait(false);
-        if (sessionUser == null || !string.Equals(sessionUser, userId, StringComparison.Ordinal))
+        SessionUser? sessionUser = session == null ? null : await m_Store.FindSessionUserAsync(session, deadline.Token).WaitAsync(deadline.Token).ConfigureAwait(false);
+        if (sessionUser == null || !string.Equals(sessionUser.UserId, userId, StringComparison.Ordinal) || IsExpired(sessionUser))
         {
             LogRefused(m_Log, "score", "session does not own the user");
             await Replies.Fail(context, "Not logged in as this user").ConfigureAwait(false);
@@ -95,7 +102,7 @@ public sealed partial class RankingApi
             return;
         }
         // Answered only once the transaction holding it is durable.
-        await m_Writer.SubmitAsync(new ScoreUpload(boardId, userId, score, time, DateTime.UtcNow.Ticks)).ConfigureAwait(false);
+        await m_Writer.SubmitAsync(new ScoreUpload(boardId, userId, score, time, DateTime.UtcNow.Ticks)).WaitAsync(deadline.Token).ConfigureAwait(false);
         m_Cache.Invalidate(boardId);
         LogScore(m_Log, userId, game, score);
         await Replies.Ok(context).ConfigureAwait(false);
@@ -116,9 +123,11 @@ public sealed partial class RankingApi
             await Replies.Fail(context, "Ranking length must be 1 to 100").ConfigureAwait(false);
             return;
         }
-        LeaderboardCache.Snapshot top = await m_Cache.GetAsync(boardId, context.RequestAborted).ConfigureAwait(false);
+        using CancellationTokenSource deadline = StoreDeadline.Start(context, m_Options);
+        LeaderboardCache.Snapshot top = await m_Cache.GetAsync(boardId, deadline.Token).ConfigureAwait(false);
         byte[]? session = SessionTokens.HashFromRequest(context.Request);
-        string? player = session == null ? null : await m_Cache.SessionUserAsync(session, context.RequestAborted).ConfigureAwait(false);
+        SessionUser? sessionUser = session == null ? null : await m_Cache.SessionUserAsync(session, deadline.Token).ConfigureAwait(false);
+        string? player = sessionUser == null || IsExpired(sessionUser) ? null : sessionUser.UserId;
         if (player == null)
         {
             await Replies.Bytes(context, top.ReplyWithoutSession(count)).ConfigureAwait(false);
@@ -128,6 +137,8 @@ public sealed partial class RankingApi
             await Replies.Leaderboard(context, top.Rows, count, player).ConfigureAwait(false);
         }
     }
+
+    private bool IsExpired(SessionUser session) => DateTime.UtcNow.Ticks - session.CreatedAt > m_Options.SessionLifetime.Ticks;
 
     private static void AddError(List<KeyValuePair<string, string>> errors, string field, string? value)
     {

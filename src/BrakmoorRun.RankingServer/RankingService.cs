@@ -93,7 +93,8 @@ public static partial class RankingService
         catch (Exception e)
         {
             // One line an operator can act on, not a stack trace.
-            await Console.Error.WriteLineAsync("Ranking service could not start: " + StartFault(e)).ConfigureAwait(false);
+            string where = options.PostgresConnectionString == null ? " (database " + Path.Combine(options.DataFolder, SqliteRankingStore.FileName) + ")" : "";
+            await Console.Error.WriteLineAsync("Ranking service could not start: " + StartFault(e) + where).ConfigureAwait(false);
             return 1;
         }
         LogListening(handle.Logger, handle.Url, handle.StoreKind);
@@ -118,7 +119,7 @@ public static partial class RankingService
     internal static IRankingStore CreateStore(RankingServiceOptions options) =>
         options.PostgresConnectionString != null
             ? new PostgresRankingStore(options.PostgresConnectionString)
-            : new SqliteRankingStore(options.DataFolder);
+            : new SqliteRankingStore(options.DataFolder, options.DatabaseTimeout);
 
     private static WebApplication Build(RankingServiceOptions options)
     {
@@ -156,6 +157,7 @@ public static partial class RankingService
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(CreateStore(options));
         builder.Services.AddSingleton<ScoreWriter>();
+        builder.Services.AddSingleton<FaultReporter>();
         builder.Services.AddSingleton<LeaderboardCache>();
         builder.Services.AddSingleton<RankingApi>();
         builder.Services.AddRateLimiter(limiter =>
@@ -200,26 +202,14 @@ public static partial class RankingService
         });
     }
 
+    /// <summary>200 only when the store takes a write now, so a balancer stops sending work to an instance that cannot keep it.</summary>
     private static async Task HealthAsync(HttpContext context)
     {
         IRankingStore store = context.RequestServices.GetRequiredService<IRankingStore>();
-        bool up;
-        try
-        {
-            up = await store.PingAsync(context.RequestAborted).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            up = false;
-        }
-        if (up)
-        {
-            await Replies.Ok(context).ConfigureAwait(false);
-        }
-        else
-        {
-            await Replies.Fail(context, "Storage unavailable", StatusCodes.Status503ServiceUnavailable).ConfigureAwait(false);
-        }
+        RankingServiceOptions options = context.RequestServices.GetRequiredService<RankingServiceOptions>();
+        using CancellationTokenSource deadline = StoreDeadline.Start(context, options);
+        await store.CheckWritableAsync(deadline.Token).WaitAsync(deadline.Token).ConfigureAwait(false);
+        await Replies.Ok(context).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -244,6 +234,11 @@ public static partial class RankingService
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
             // The client went away; nobody is left to answer.
+        }
+        catch (Exception e) when (StoreDeadline.IsStoreFault(e) && !context.Response.HasStarted)
+        {
+            context.RequestServices.GetRequiredService<FaultReporter>().Report(context.Request.Path, e);
+            await Replies.Fail(context, "Storage unavailable", StatusCodes.Status503ServiceUnavailable).ConfigureAwait(false);
         }
         catch (Exception e) when (!context.Response.HasStarted)
         {

@@ -37,6 +37,12 @@ public sealed class RankingServiceOptions
     /// <summary>How long a board's top rows are served from memory; this instance's uploads refresh them at once.</summary>
     public TimeSpan LeaderboardCacheTime { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>How long any one database call may take; past it the request is answered 503.</summary>
+    public TimeSpan DatabaseTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long after its login a session may upload scores and see its own row marked.</summary>
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(7);
+
     /// <summary>How long a stop waits for requests in flight before it cuts them off.</summary>
     public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(2);
 

@@ -22,6 +22,12 @@ public sealed class Player : IDisposable
 
     public HttpResponseMessage? LastResponse { get; private set; }
 
+    /// <summary>The status of the last reply, for tests that expect the service to refuse.</summary>
+    public HttpStatusCode LastStatus => LastResponse?.StatusCode ?? 0;
+
+    /// <summary>Set by tests of store faults: a 5xx reply is then what they expect.</summary>
+    public bool ExpectFaults { get; set; }
+
     public async Task<JsonObject> LoginAsync(string name, string city = "Lisboa", string club = "Clube")
     {
         JsonObject reply = await PostAsync("games/login/", ("username", name), ("city", city), ("club", club));
@@ -51,7 +57,7 @@ public sealed class Player : IDisposable
     {
         LastResponse = await m_Client.SendAsync(request);
         string body = await LastResponse.Content.ReadAsStringAsync();
-        Assert.True((int)LastResponse.StatusCode < 500, "server fault " + LastResponse.StatusCode + ": " + body);
+        Assert.True(ExpectFaults || (int)LastResponse.StatusCode < 500, "server fault " + LastResponse.StatusCode + ": " + body);
         return JsonNode.Parse(body)!.AsObject();
     }
 

@@ -15,8 +15,8 @@ public interface IRankingStore : IAsyncDisposable
     /// <summary>Adds a user whose uploads are bound to the session with this token hash.</summary>
     Task CreateUserAsync(NewUser user, CancellationToken cancel);
 
-    /// <summary>The user that the session with this token hash logged in as, or null.</summary>
-    Task<string?> FindSessionUserAsync(byte[] sessionHash, CancellationToken cancel);
+    /// <summary>The user that the session with this token hash logged in as, and when; null when none did.</summary>
+    Task<SessionUser?> FindSessionUserAsync(byte[] sessionHash, CancellationToken cancel);
 
     /// <summary>Registers a board for a game (start-up configuration); an existing one is kept.</summary>
     Task EnsureBoardAsync(string boardId, string game, CancellationToken cancel);
@@ -30,8 +30,8 @@ public interface IRankingStore : IAsyncDisposable
     /// <summary>The top rows of a board, best first, ties to the earlier score.</summary>
     Task<IReadOnlyList<LeaderboardRow>> ReadTopAsync(string boardId, int count, CancellationToken cancel);
 
-    /// <summary>True when the database answers.</summary>
-    Task<bool> PingAsync(CancellationToken cancel);
+    /// <summary>Commits a small write; throws when the store cannot take writes.</summary>
+    Task CheckWritableAsync(CancellationToken cancel);
 }
 
 public sealed record NewUser(string Id, string Name, string City, string Club, byte[] SessionHash, long CreatedAt);
@@ -39,3 +39,6 @@ public sealed record NewUser(string Id, string Name, string City, string Club, b
 public sealed record ScoreUpload(string BoardId, string UserId, int Score, int Time, long AchievedAt);
 
 public sealed record LeaderboardRow(string UserId, string Name, string City, string Club, int Score);
+
+/// <summary>A session's user and the time (UTC ticks) it logged in, which bounds its lifetime.</summary>
+public sealed record SessionUser(string UserId, long CreatedAt);

@@ -35,6 +35,12 @@ public sealed class PostgresRankingStore : IRankingStore
             PRIMARY KEY(board_id, user_id));
         CREATE INDEX scores_rank ON scores(board_id, score DESC, achieved_at ASC, user_id ASC);
         """,
+        """
+        CREATE TABLE health(
+            id INTEGER PRIMARY KEY,
+            checked_at BIGINT NOT NULL);
+        INSERT INTO health(id, checked_at) VALUES (1, 0);
+        """,
     };
 
     private readonly NpgsqlDataSource m_Source;
@@ -84,11 +90,12 @@ public sealed class PostgresRankingStore : IRankingStore
         await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
-    public async Task<string?> FindSessionUserAsync(byte[] sessionHash, CancellationToken cancel)
+    public async Task<SessionUser?> FindSessionUserAsync(byte[] sessionHash, CancellationToken cancel)
     {
-        await using NpgsqlCommand find = m_Source.CreateCommand("SELECT id FROM users WHERE session_hash = @hash;");
+        await using NpgsqlCommand find = m_Source.CreateCommand("SELECT id, created_at FROM users WHERE session_hash = @hash;");
         find.Parameters.AddWithValue("hash", sessionHash);
-        return await find.ExecuteScalarAsync(cancel).ConfigureAwait(false) as string;
+        await using NpgsqlDataReader reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        return await reader.ReadAsync(cancel).ConfigureAwait(false) ? new SessionUser(reader.GetString(0), reader.GetInt64(1)) : null;
     }
 
     public async Task EnsureBoardAsync(string boardId, string game, CancellationToken cancel)
@@ -147,10 +154,11 @@ public sealed class PostgresRankingStore : IRankingStore
         return rows;
     }
 
-    public async Task<bool> PingAsync(CancellationToken cancel)
+    public async Task CheckWritableAsync(CancellationToken cancel)
     {
-        await using NpgsqlCommand ping = m_Source.CreateCommand("SELECT 1;");
-        return await ping.ExecuteScalarAsync(cancel).ConfigureAwait(false) is int one && one == 1;
+        await using NpgsqlCommand touch = m_Source.CreateCommand("UPDATE health SET checked_at = @at WHERE id = 1;");
+        touch.Parameters.AddWithValue("at", DateTime.UtcNow.Ticks);
+        await touch.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
     public ValueTask DisposeAsync() => m_Source.DisposeAsync();

@@ -15,9 +15,12 @@ public sealed class ScoreWriter : IAsyncDisposable
     private readonly Channel<Pending> m_Queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task m_Loop;
 
-    public ScoreWriter(IRankingStore store)
+    private readonly TimeSpan m_Timeout;
+
+    public ScoreWriter(IRankingStore store, RankingServiceOptions options)
     {
         m_Store = store;
+        m_Timeout = options.DatabaseTimeout;
         m_Loop = Task.Run(RunAsync);
     }
 
@@ -46,7 +49,9 @@ public sealed class ScoreWriter : IAsyncDisposable
             }
             try
             {
-                await m_Store.WriteScoresAsync(uploads, CancellationToken.None).ConfigureAwait(false);
+                // A hung database must not stall the queue behind it for longer than one request may wait.
+                using var deadline = new CancellationTokenSource(m_Timeout);
+                await m_Store.WriteScoresAsync(uploads, deadline.Token).WaitAsync(deadline.Token).ConfigureAwait(false);
                 foreach (Pending done in batch)
                 {
                     done.Done.TrySetResult();

@@ -32,20 +32,62 @@ public sealed class SqliteRankingStore : IRankingStore
             PRIMARY KEY(board_id, user_id));
         CREATE INDEX scores_rank ON scores(board_id, score DESC, achieved_at ASC, user_id ASC);
         """,
+        """
+        CREATE TABLE health(
+            id INTEGER PRIMARY KEY,
+            checked_at INTEGER NOT NULL);
+        INSERT INTO health(id, checked_at) VALUES (1, 0);
+        """,
     };
 
     private readonly string m_ConnectionString;
 
-    public SqliteRankingStore(string dataFolder)
+    private const UnixFileMode k_OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode k_OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <param name="dataFolder">Where the file lives; created readable by its owner only.</param>
+    /// <param name="busyTimeout">How long a statement waits for another writer's lock before it fails.</param>
+    public SqliteRankingStore(string dataFolder, TimeSpan? busyTimeout = null)
     {
-        Directory.CreateDirectory(dataFolder);
         FilePath = Path.Combine(dataFolder, FileName);
+        if (!Directory.Exists(dataFolder))
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(dataFolder);
+            }
+            else
+            {
+                Directory.CreateDirectory(dataFolder, k_OwnerOnlyFolder);
+            }
+        }
+        if (!File.Exists(FilePath))
+        {
+            // An empty file is an empty database; made here so it (and its journal files, which
+            // take its mode) is private from the start. Names, cities and clubs are personal data.
+            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                create.UnixCreateMode = k_OwnerOnlyFile;
+            }
+            try
+            {
+                using (new FileStream(FilePath, create))
+                {
+                }
+            }
+            catch (IOException) when (File.Exists(FilePath))
+            {
+                // Another instance on the same folder made it first.
+            }
+        }
         m_ConnectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Never create it again: a file deleted under a running service must not come back empty.
+            Mode = SqliteOpenMode.ReadWrite,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling((busyTimeout ?? TimeSpan.FromSeconds(30)).TotalSeconds)),
         }.ToString();
     }
 
@@ -88,12 +130,13 @@ public sealed class SqliteRankingStore : IRankingStore
         await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
-    public async Task<string?> FindSessionUserAsync(byte[] sessionHash, CancellationToken cancel)
+    public async Task<SessionUser?> FindSessionUserAsync(byte[] sessionHash, CancellationToken cancel)
     {
         await using SqliteConnection connection = await OpenAsync(write: false, cancel).ConfigureAwait(false);
-        await using SqliteCommand find = Command(connection, null, "SELECT id FROM users WHERE session_hash = $hash;");
+        await using SqliteCommand find = Command(connection, null, "SELECT id, created_at FROM users WHERE session_hash = $hash;");
         find.Parameters.AddWithValue("$hash", sessionHash);
-        return await find.ExecuteScalarAsync(cancel).ConfigureAwait(false) as string;
+        await using SqliteDataReader reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        return await reader.ReadAsync(cancel).ConfigureAwait(false) ? new SessionUser(reader.GetString(0), reader.GetInt64(1)) : null;
     }
 
     public async Task EnsureBoardAsync(string boardId, string game, CancellationToken cancel)
@@ -155,11 +198,12 @@ public sealed class SqliteRankingStore : IRankingStore
         return rows;
     }
 
-    public async Task<bool> PingAsync(CancellationToken cancel)
+    public async Task CheckWritableAsync(CancellationToken cancel)
     {
-        await using SqliteConnection connection = await OpenAsync(write: false, cancel).ConfigureAwait(false);
-        await using SqliteCommand ping = Command(connection, null, "SELECT 1;");
-        return await ping.ExecuteScalarAsync(cancel).ConfigureAwait(false) is long one && one == 1;
+        await using SqliteConnection connection = await OpenAsync(write: true, cancel).ConfigureAwait(false);
+        await using SqliteCommand touch = Command(connection, null, "UPDATE health SET checked_at = $at WHERE id = 1;");
+        touch.Parameters.AddWithValue("$at", DateTime.UtcNow.Ticks);
+        await touch.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
     public ValueTask DisposeAsync()
@@ -172,6 +216,16 @@ public sealed class SqliteRankingStore : IRankingStore
 
     private async Task<SqliteConnection> OpenAsync(bool write, CancellationToken cancel)
     {
+        // A pooled handle would go on writing into a file that was deleted or moved away, and every
+        // write acknowledged there would be lost at the next start.
+        if (!File.Exists(FilePath))
+        {
+            using (var pooled = new SqliteConnection(m_ConnectionString))
+            {
+                SqliteConnection.ClearPool(pooled);
+            }
+            throw new StoreUnavailableException("The database file " + FilePath + " is gone");
+        }
         var connection = new SqliteConnection(m_ConnectionString);
         await connection.OpenAsync(cancel).ConfigureAwait(false);
         if (write)
