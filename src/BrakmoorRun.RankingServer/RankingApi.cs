@@ -37,13 +37,10 @@ public sealed partial class RankingApi
             await Replies.Fail(context, error!).ConfigureAwait(false);
             return;
         }
-        string? name = FormReader.Single(form, "username");
-        string? city = FormReader.Single(form, "city");
-        string? club = FormReader.Single(form, "club");
         var errors = new List<KeyValuePair<string, string>>();
-        AddError(errors, "username", name);
-        AddError(errors, "city", city);
-        AddError(errors, "club", club);
+        string name = CheckField(errors, form, "username");
+        string city = CheckField(errors, form, "city");
+        string club = CheckField(errors, form, "club");
         if (errors.Count > 0)
         {
             LogRefused(m_Log, "login", "fields");
@@ -55,7 +52,7 @@ public sealed partial class RankingApi
         long now = DateTime.UtcNow.Ticks;
         using (CancellationTokenSource deadline = StoreDeadline.Start(context, m_Options))
         {
-            await m_Store.CreateUserAsync(new NewUser(userId, name!, city!, club!, SessionTokens.Hash(token), now), deadline.Token)
+            await m_Store.CreateUserAsync(new NewUser(userId, name, city, club, SessionTokens.Hash(token), now), deadline.Token)
                 .WaitAsync(deadline.Token).ConfigureAwait(false);
         }
         SessionTokens.SetCookie(context.Response, token, context.Request.IsHttps);
@@ -140,13 +137,15 @@ public sealed partial class RankingApi
 
     private bool IsExpired(SessionUser session) => DateTime.UtcNow.Ticks - session.CreatedAt > m_Options.SessionLifetime.Ticks;
 
-    private static void AddError(List<KeyValuePair<string, string>> errors, string field, string? value)
+    /// <summary>The field's text as it is stored; a refusal is added to <paramref name="errors"/>.</summary>
+    private static string CheckField(List<KeyValuePair<string, string>> errors, IFormCollection form, string field)
     {
-        string? problem = InputRules.CheckText(value);
+        string? problem = InputRules.CheckText(FormReader.Single(form, field), out string normalised);
         if (problem != null)
         {
             errors.Add(new(field, problem));
         }
+        return normalised;
     }
 
     [LoggerMessage(EventId = 1, Level = LogLevel.Information, Message = "Login {UserId}")]
@@ -155,6 +154,7 @@ public sealed partial class RankingApi
     [LoggerMessage(EventId = 2, Level = LogLevel.Information, Message = "Score {UserId} {Game} {Score}")]
     private static partial void LogScore(ILogger log, string userId, string game, int score);
 
-    [LoggerMessage(EventId = 3, Level = LogLevel.Information, Message = "Refused {Exchange}: {Reason}")]
+    // Refusals are the client's doing and can come by the thousand: one line each only when debugging.
+    [LoggerMessage(EventId = 3, Level = LogLevel.Debug, Message = "Refused {Exchange}: {Reason}")]
     private static partial void LogRefused(ILogger log, string exchange, string reason);
 }

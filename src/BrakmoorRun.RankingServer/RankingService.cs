@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -52,36 +53,15 @@ public static partial class RankingService
         return new RankingServiceHandle(app, store, log, bound.TrimEnd('/') + "/");
     }
 
-    /// <summary>The standalone server: "--urls", "--db" (PostgreSQL), "--data" (SQLite folder).</summary>
+    /// <summary>The standalone server; <see cref="ServiceCommandLine.Usage"/> lists its options.</summary>
     public static async Task<int> RunAsync(string[] args)
     {
-        var options = new RankingServiceOptions
+        RankingServiceOptions? options = ServiceCommandLine.Parse(args, Environment.GetEnvironmentVariable, out string? error);
+        if (options == null)
         {
-            JsonConsoleLogs = true,
-            PostgresConnectionString = NullIfEmpty(Environment.GetEnvironmentVariable(RankingServiceOptions.DatabaseVariable)),
-            DataFolder = NullIfEmpty(Environment.GetEnvironmentVariable(RankingServiceOptions.DataFolderVariable)) ?? RankingServiceOptions.DefaultDataFolder(),
-        };
-        for (int i = 0; i < args.Length; i++)
-        {
-            string? value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--urls" when value != null:
-                    options.Url = value;
-                    i++;
-                    break;
-                case "--db" when value != null:
-                    options.PostgresConnectionString = value;
-                    i++;
-                    break;
-                case "--data" when value != null:
-                    options.DataFolder = value;
-                    i++;
-                    break;
-                default:
-                    await Console.Error.WriteLineAsync("Usage: BrakmoorRun.RankingServer [--urls URL] [--db POSTGRES-CONNECTION] [--data FOLDER]").ConfigureAwait(false);
-                    return 2;
-            }
+            await Console.Error.WriteLineAsync("BrakmoorRun.RankingServer: " + error).ConfigureAwait(false);
+            await Console.Error.WriteAsync(ServiceCommandLine.Usage).ConfigureAwait(false);
+            return 2;
         }
         // Registered before the start, so a signal during start-up still ends in a clean stop.
         using var signals = new StopSignals();
@@ -174,6 +154,23 @@ public static partial class RankingService
 
         WebApplication app = builder.Build();
         app.Use((context, next) => GuardAsync(context, next, options));
+        if (options.TrustedProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions
+            {
+                ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+                // Walk the whole chain back to the first address no trusted proxy vouches for.
+                ForwardLimit = null,
+            };
+            // Only the configured proxies: the defaults would trust any local process.
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (System.Net.IPNetwork network in options.TrustedProxies)
+            {
+                forwarded.KnownIPNetworks.Add(network);
+            }
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseRateLimiter();
         RankingApi api = app.Services.GetRequiredService<RankingApi>();
         app.MapPost("/games/login/", api.LoginAsync).RequireRateLimiting(k_WritePolicy);
@@ -218,6 +215,8 @@ public static partial class RankingService
     /// </summary>
     private static async Task GuardAsync(HttpContext context, RequestDelegate next, RankingServiceOptions options)
     {
+        // Replies are JSON or small pages: never let a browser guess them into something else.
+        context.Response.Headers.XContentTypeOptions = "nosniff";
         if (options.LoopbackHostsOnly && !IsLoopbackHost(context.Request.Host.Host))
         {
             await Replies.Fail(context, "Bad host", StatusCodes.Status400BadRequest).ConfigureAwait(false);

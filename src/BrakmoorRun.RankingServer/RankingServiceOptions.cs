@@ -26,6 +26,12 @@ public sealed class RankingServiceOptions
     /// <summary>Leaderboards by id, each with the one game whose scores it ranks.</summary>
     public Dictionary<string, string> Boards { get; } = new(StringComparer.Ordinal) { [DefaultBoardId] = DefaultGame };
 
+    /// <summary>
+    /// Reverse proxies whose X-Forwarded-For names the client. A request from anywhere else is keyed
+    /// on its own address whatever it claims, so nobody can spread their requests over made-up clients.
+    /// </summary>
+    public List<System.Net.IPNetwork> TrustedProxies { get; } = new();
+
     /// <summary>Requests one client may make per window on the reading endpoints.</summary>
     public int ReadPermits { get; set; } = 600;
 

@@ -45,6 +45,47 @@ public sealed class InputBoundsTests : IAsyncLifetime
         Assert.Contains(reply["errors"]!.AsArray(), e => e!["field"]!.GetValue<string>() == field);
     }
 
+    [Theory]
+    [InlineData("\u200B\u200B\u200B", "contains invisible or formatting characters")]
+    [InlineData("Ana\u200D", "contains invisible or formatting characters")]
+    [InlineData("\u202Eana\u202C", "contains invisible or formatting characters")]
+    [InlineData("\u3164\u3164\u3164", "contains invisible or formatting characters")]
+    [InlineData("Ana\uE000", "contains invisible or formatting characters")]
+    [InlineData("\u0301Ana", "starts a character with a combining mark")]
+    [InlineData("Ana \u0301x", "starts a character with a combining mark")]
+    [InlineData("Zalgo: 31 marks", "has too many combining marks on one character")]
+    [InlineData("a\u0300\u0301\u0302\u0303\u0304bc", "has too many combining marks on one character")]
+    [InlineData(" \u00A0 \u3000 ", "must not be blank")]
+    [InlineData("  A  ", "must be 3 to 32 characters")]
+    public async Task NamesThatHideOrDisguiseThemselvesAreRefused(string name, string problem)
+    {
+        if (name.StartsWith("Zalgo", StringComparison.Ordinal))
+        {
+            name = "A" + string.Concat(Enumerable.Repeat("\u0301", 31)) + "na";
+        }
+
+        JsonObject reply = await Post("games/login/", "username=" + Uri.EscapeDataString(name) + "&city=Rio&club=Sol");
+
+        Assert.Equal("[{\"field\":\"username\",\"message\":\"" + problem + "\"}]", reply["errors"]?.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("  Ana   Luz ", "Ana Luz")]
+    [InlineData("Jose\u0301", "José")]
+    [InlineData("Nguye\u0302\u0303n", "Nguyễn")]
+    [InlineData("Ana\u00A0Luz", "Ana Luz")]
+    [InlineData("\u0915\u094D\u0937\u093F\u0924\u093F", "\u0915\u094D\u0937\u093F\u0924\u093F")]
+    public async Task NamesAreStoredComposedWithPlainSingleSpaces(string typed, string stored)
+    {
+        using var player = new Player(m_Service.Url);
+        await player.LoginAsync(typed);
+        await player.UploadAsync(1_000_000);
+
+        JsonArray top = await player.TopAsync(1);
+
+        Assert.Equal(stored, top[0]!["username"]!.GetValue<string>());
+    }
+
     [Fact]
     public async Task ThirtyTwoCharactersOfAnyScriptAreAccepted()
     {

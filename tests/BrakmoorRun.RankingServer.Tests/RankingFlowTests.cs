@@ -139,4 +139,20 @@ public class RankingFlowTests
         r["club"]!.GetValue<string>(),
         r["score"]!.GetValue<int>(),
         r["isPlayer"]!.GetValue<bool>())).ToArray();
+
+    [Fact]
+    public async Task ASessionPastItsLifetimeNoLongerUploadsOrFindsItsRow()
+    {
+        await using TestDatabase database = await TestDatabase.CreateAsync("sqlite");
+        await using RankingServiceHandle service = await RankingService.StartAsync(database.Options(o => o.SessionLifetime = TimeSpan.FromMilliseconds(500)));
+        using var ana = new Player(service.Url);
+        await ana.LoginAsync("Ana");
+        Assert.Equal("OK", (await ana.UploadAsync(100))["status"]?.GetValue<string>());
+        Assert.True((await ana.TopAsync())[0]!["isPlayer"]!.GetValue<bool>());
+
+        await Task.Delay(700);
+
+        Assert.Equal("Not logged in as this user", (await ana.UploadAsync(200))["error_msg"]?.GetValue<string>());
+        Assert.Equal(new[] { (100, false) }, (await ana.TopAsync()).Select(r => (r!["score"]!.GetValue<int>(), r["isPlayer"]!.GetValue<bool>())));
+    }
 }
