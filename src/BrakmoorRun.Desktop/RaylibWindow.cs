@@ -20,6 +20,7 @@ internal sealed class RaylibWindow : IFrameDriver
     private readonly FontSet m_Fonts;
     private readonly RaylibUiRenderer m_Ui;
     private readonly Action<World> m_DrawFrame;
+    private readonly FullscreenSwitch m_Fullscreen = new();
     private World? m_World;
     private long m_FrameStart;
     private long m_LastBegin;
@@ -80,6 +81,10 @@ internal sealed class RaylibWindow : IFrameDriver
             m_Hidden = hidden;
             Log.Info(hidden ? "The window was minimised: application paused" : "The window was restored: application resumed");
             m_World?.SetApplicationPaused(hidden);
+        }
+        if (m_World != null)
+        {
+            m_Fullscreen.Update(m_World);
         }
         return dt;
     }

@@ -10,7 +10,7 @@ namespace BrakmoorRun.Content.Screens;
 
 /// <summary>
 /// The settings panel a paused run opens, laid over the run's own canvas: music and login-prompt
-/// toggles, the live score, the controls, and the ranking sub-screen. It closes itself only; the
+/// toggles, the live score, full screen, the controls, and the ranking sub-screen. It closes itself only; the
 /// run stays paused until it is resumed from the pause menu.
 /// </summary>
 public static class SettingsPanel
@@ -20,6 +20,7 @@ public static class SettingsPanel
     public const string RankingName = "RankingButton";
     public const string SoundName = "SoundToggle";
     public const string LoginName = "LoginToggle";
+    public const string FullscreenName = "FullscreenToggle";
     public const string RankingScreenName = "RankingScreen";
     public const string CloseRankingName = "CloseRankingButton";
 
@@ -39,9 +40,9 @@ public static class SettingsPanel
         texts.Add(caption.Localise(LocalisationKeys.Settings.Score));
         TextLabel score = UiBuilder.Label(panel.Node, "ScoreText", "0", 220, 670, 420, 90, UiPalette.HeadingText, UiPalette.TextLight, TextAlignment.Left, bold: true);
 
-        UiToggle sound = UiBuilder.Toggle(panel.Node, SoundName, "Music", 0, 540, 820, isOn: true);
+        UiToggle sound = UiBuilder.Toggle(panel.Node, SoundName, "Music", 0, 550, 820, isOn: true);
         texts.Add(ToggleText(sound).Localise(LocalisationKeys.Settings.Music));
-        UiToggle login = UiBuilder.Toggle(panel.Node, LoginName, "Ask me to log in", 0, 420, 820, isOn: true);
+        UiToggle login = UiBuilder.Toggle(panel.Node, LoginName, "Ask me to log in", 0, 435, 820, isOn: true);
         texts.Add(ToggleText(login).Localise(LocalisationKeys.Settings.Login));
 
         // Only its name is read: it is the key of the skip-login preference the login screen shares.
@@ -50,9 +51,14 @@ public static class SettingsPanel
         UiToggle neverShowAgain = reference.AddComponent<UiToggle>();
         reference.SetActive(false);
 
-        TextLabel controlsTitle = UiBuilder.Label(panel.Node, "ControlsTitle", "Controls", 0, -330, 880, 70, UiPalette.BodyText, UiPalette.Primary, bold: true);
+        SettingsExtras extras = shade.SceneObject.AddComponent<SettingsExtras>();
+        UiToggle fullscreen = UiBuilder.Toggle(panel.Node, FullscreenName, "Full screen", 0, -20, 820);
+        texts.Add(ToggleText(fullscreen).Localise(LocalisationKeys.Settings.Fullscreen));
+        extras.fullscreenToggle = fullscreen;
+
+        TextLabel controlsTitle = UiBuilder.Label(panel.Node, "ControlsTitle", "Controls", 0, -150, 880, 70, UiPalette.BodyText, UiPalette.Primary, bold: true);
         texts.Add(controlsTitle.Localise(LocalisationKeys.Settings.ControlsTitle));
-        TextLabel controls = UiBuilder.Label(panel.Node, "Controls", "", 0, -500, 860, 270, UiPalette.SmallText, UiPalette.TextLight, TextAlignment.Left);
+        TextLabel controls = UiBuilder.Label(panel.Node, "Controls", "", 0, -370, 860, 340, UiPalette.SmallText, UiPalette.TextLight, TextAlignment.Left);
         controls.wordWrap = true;
         controls.verticalAlignment = TextVerticalAlignment.Top;
         texts.Add(controls.Localise(LocalisationKeys.Settings.Controls));

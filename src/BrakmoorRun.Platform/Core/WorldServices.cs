@@ -2,7 +2,7 @@ namespace BrakmoorRun.Platform;
 
 /// <summary>
 /// The replaceable services a world runs against: the input device, the preference store, the data
-/// folder and the system. Tests and the headless host swap in their own.
+/// folder, the system and the wished-for display mode. Tests and the headless host swap in their own.
 /// </summary>
 public sealed class WorldServices
 {
@@ -12,4 +12,5 @@ public sealed class WorldServices
     public ISystemServices System { get; init; } = new DefaultSystemServices();
     public IHttpTransport Http { get; init; } = new HttpTransport();
     public IAudioOutput? AudioOutput { get; init; }
+    public DisplayMode Display { get; init; } = new();
 }

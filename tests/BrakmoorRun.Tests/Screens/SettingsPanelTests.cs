@@ -125,4 +125,24 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.False(Panel.unavailableMessage.ActiveSelf);
         Assert.Equal("Bea", Assert.Single(ScreensFixture.Rows(Panel.rankEntriesRoot!)).nameText!.text);
     }
+
+    [Fact]
+    public void The_fullscreen_toggle_asks_for_the_mode_remembers_it_and_follows_the_desktop_keys()
+    {
+        Open();
+        UiToggle toggle = Panel.GetComponent<SettingsExtras>()!.fullscreenToggle!;
+        Assert.False(toggle.isOn);
+        int flushes = m_F.Preferences.FlushCount;
+
+        toggle.isOn = true;
+
+        Assert.True(m_F.T.World.Services.Display.Fullscreen);
+        Assert.Equal(1, m_F.Preferences.GetInt(PreferenceKeys.Fullscreen));
+        Assert.Equal(flushes + 1, m_F.Preferences.FlushCount);
+
+        // F11 on the desktop flips the wish; the open panel shows it.
+        m_F.T.World.Services.Display.Fullscreen = false;
+        m_F.T.Step();
+        Assert.False(toggle.isOn);
+    }
 }
