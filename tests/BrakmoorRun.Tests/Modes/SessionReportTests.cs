@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using BrakmoorRun.Content.Screens;
-using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Game.Ranking;
 using BrakmoorRun.Game.Screens;
 using BrakmoorRun.Platform;
@@ -20,8 +19,6 @@ public sealed class SessionReportTests : IDisposable
     public void A_session_ending_on_the_game_over_screen_reports_the_run_the_road_and_the_ranking()
     {
         ZarnNetwork.Instance!.baseURL = "http://127.0.0.1:" + ClosedPort() + "/";
-        // The player has asked never to be shown the login: the game over lists the board at once.
-        m_F.T.Preferences.SetInt(PreferenceKeys.NeverShowAgainToggle, 1);
         m_F.T.StepUntil(() => m_F.Track.IsMoving, 900);
         m_F.T.StepSeconds(2f);
         int spawned = m_F.Track.segmentCount;
