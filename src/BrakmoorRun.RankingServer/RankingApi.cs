@@ -8,14 +8,14 @@ namespace BrakmoorRun.RankingServer;
 public sealed partial class RankingApi
 {
     private readonly IRankingStore m_Store;
-    private readonly ScoreWriter m_Writer;
+    private readonly StoreWriter m_Writer;
     private readonly LeaderboardCache m_Cache;
     private readonly ILogger<RankingApi> m_Log;
     private readonly Dictionary<string, string> m_BoardOfGame = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> m_GameOfBoard;
     private readonly RankingServiceOptions m_Options;
 
-    public RankingApi(IRankingStore store, ScoreWriter writer, LeaderboardCache cache, RankingServiceOptions options, ILogger<RankingApi> log)
+    public RankingApi(IRankingStore store, StoreWriter writer, LeaderboardCache cache, RankingServiceOptions options, ILogger<RankingApi> log)
     {
         m_Store = store;
         m_Writer = writer;
@@ -52,7 +52,8 @@ public sealed partial class RankingApi
         long now = DateTime.UtcNow.Ticks;
         using (CancellationTokenSource deadline = StoreDeadline.Start(context, m_Options))
         {
-            await m_Store.CreateUserAsync(new NewUser(userId, name, city, club, SessionTokens.Hash(token), now), deadline.Token)
+            // Answered only once the transaction holding it is durable.
+            await m_Writer.SubmitAsync(new NewUser(userId, name, city, club, SessionTokens.Hash(token), now))
                 .WaitAsync(deadline.Token).ConfigureAwait(false);
         }
         SessionTokens.SetCookie(context.Response, token, context.Request.IsHttps);

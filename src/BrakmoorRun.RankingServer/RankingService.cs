@@ -136,7 +136,7 @@ public static partial class RankingService
         builder.Services.Configure<Microsoft.Extensions.Hosting.HostOptions>(o => o.ShutdownTimeout = options.ShutdownTimeout);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(CreateStore(options));
-        builder.Services.AddSingleton<ScoreWriter>();
+        builder.Services.AddSingleton<StoreWriter>();
         builder.Services.AddSingleton<FaultReporter>();
         builder.Services.AddSingleton<LeaderboardCache>();
         builder.Services.AddSingleton<RankingApi>();

@@ -28,7 +28,7 @@ public sealed class RankingServiceHandle : IAsyncDisposable
 
     /// <summary>
     /// Stops taking connections, lets requests in flight finish (up to the shutdown time-out), drains
-    /// the score writer, then closes the store.
+    /// the queued writes, then closes the store.
     /// </summary>
     public async Task StopAsync()
     {

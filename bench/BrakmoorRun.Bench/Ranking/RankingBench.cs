@@ -12,6 +12,7 @@ namespace BrakmoorRun.Bench.Ranking;
 /// <summary>
 /// The ranking service under load on loopback, measured with wrk:
 /// "leaderboard" — GET of the top 10, beside nginx serving the same reply bytes from a file;
+/// "logins" — logins per second with durable acknowledgement, on SQLite;
 /// "uploads" — score uploads per second with durable acknowledgement, on SQLite and on PostgreSQL
 /// (PostgreSQL when BRAKMOOR_BENCH_PG or BRAKMOOR_TEST_PG holds a connection string).
 /// Options: --seconds N (default 10), --connections N (default 64), --threads N (default 4).
@@ -32,6 +33,10 @@ public static class RankingBench
         if (what is "all" or "leaderboard")
         {
             await LeaderboardAsync(seconds, connections, threads);
+        }
+        if (what is "all" or "logins")
+        {
+            await LoginsAsync(seconds, connections, threads);
         }
         if (what is "all" or "uploads")
         {
@@ -118,6 +123,50 @@ public static class RankingBench
                 await ExecuteAsync(adminConnection!, "DROP DATABASE IF EXISTS " + database + " WITH (FORCE)");
             }
         }
+    }
+
+    private static async Task LoginsAsync(int seconds, int connections, int threads)
+    {
+        string folder = TempFolder();
+        try
+        {
+            await using RankingServiceHandle service = await RankingService.StartAsync(Options(folder, null));
+            string script = Path.Combine(folder, "logins.lua");
+            await File.WriteAllTextAsync(script, """
+                local counter = 0
+                request = function()
+                  counter = counter + 1
+                  return wrk.format("POST", "/games/login/", { ["Content-Type"] = "application/x-www-form-urlencoded" },
+                    "username=Player" .. counter .. "&city=Lisboa&club=Clube")
+                end
+                response = function(status, headers, body)
+                  if not string.find(body, '"OK"', 1, true) then
+                    error("login refused: " .. body)
+                  end
+                end
+                """);
+            WrkRun run = await WrkRun.RunAsync(service.Url, threads, connections, seconds, script);
+            long users = await CountUsersAsync(Path.Combine(folder, "ranking.db"));
+            Console.WriteLine($"logins sqlite (WAL, synchronous=FULL), {connections} connections, {seconds} s");
+            Report("  service", run);
+            Console.WriteLine("  users stored after the run: " + users);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, true);
+            }
+        }
+    }
+
+    private static async Task<long> CountUsersAsync(string file)
+    {
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False");
+        await connection.OpenAsync();
+        await using Microsoft.Data.Sqlite.SqliteCommand count = connection.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM users;";
+        return (long)(await count.ExecuteScalarAsync())!;
     }
 
     private static string DurabilityNote(string kind, string? adminConnection)

@@ -12,9 +12,6 @@ public interface IRankingStore : IAsyncDisposable
     /// <summary>Creates the schema or brings it to the current version.</summary>
     Task MigrateAsync(CancellationToken cancel);
 
-    /// <summary>Adds a user whose uploads are bound to the session with this token hash.</summary>
-    Task CreateUserAsync(NewUser user, CancellationToken cancel);
-
     /// <summary>The user that the session with this token hash logged in as, and when; null when none did.</summary>
     Task<SessionUser?> FindSessionUserAsync(byte[] sessionHash, CancellationToken cancel);
 
@@ -22,10 +19,10 @@ public interface IRankingStore : IAsyncDisposable
     Task EnsureBoardAsync(string boardId, string game, CancellationToken cancel);
 
     /// <summary>
-    /// Writes the scores in one transaction, keeping each user's best per board; returns once the
-    /// transaction is durable.
+    /// In one transaction: adds the users (each bound to the session with its token hash), then writes
+    /// the scores, keeping each user's best per board; returns once the transaction is durable.
     /// </summary>
-    Task WriteScoresAsync(IReadOnlyList<ScoreUpload> scores, CancellationToken cancel);
+    Task WriteAsync(IReadOnlyList<NewUser> users, IReadOnlyList<ScoreUpload> scores, CancellationToken cancel);
 
     /// <summary>The top rows of a board, best first, ties to the earlier score.</summary>
     Task<IReadOnlyList<LeaderboardRow>> ReadTopAsync(string boardId, int count, CancellationToken cancel);

@@ -77,19 +77,6 @@ public sealed class PostgresRankingStore : IRankingStore
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
     }
 
-    public async Task CreateUserAsync(NewUser user, CancellationToken cancel)
-    {
-        await using NpgsqlCommand insert = m_Source.CreateCommand(
-            "INSERT INTO users(id, name, city, club, session_hash, created_at) VALUES (@id, @name, @city, @club, @hash, @at);");
-        insert.Parameters.AddWithValue("id", user.Id);
-        insert.Parameters.AddWithValue("name", user.Name);
-        insert.Parameters.AddWithValue("city", user.City);
-        insert.Parameters.AddWithValue("club", user.Club);
-        insert.Parameters.AddWithValue("hash", user.SessionHash);
-        insert.Parameters.AddWithValue("at", user.CreatedAt);
-        await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-    }
-
     public async Task<SessionUser?> FindSessionUserAsync(byte[] sessionHash, CancellationToken cancel)
     {
         await using NpgsqlCommand find = m_Source.CreateCommand("SELECT id, created_at FROM users WHERE session_hash = @hash;");
@@ -106,13 +93,24 @@ public sealed class PostgresRankingStore : IRankingStore
         await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
-    public async Task WriteScoresAsync(IReadOnlyList<ScoreUpload> scores, CancellationToken cancel)
+    public async Task WriteAsync(IReadOnlyList<NewUser> users, IReadOnlyList<ScoreUpload> scores, CancellationToken cancel)
     {
         await using NpgsqlConnection connection = await m_Source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         // One round trip for the whole batch; the statements still apply one after another, so two
         // uploads of one user in a batch keep the better.
         await using var batch = new NpgsqlBatch(connection, transaction);
+        foreach (NewUser user in users)
+        {
+            var insert = new NpgsqlBatchCommand("INSERT INTO users(id, name, city, club, session_hash, created_at) VALUES ($1, $2, $3, $4, $5, $6)");
+            insert.Parameters.Add(new NpgsqlParameter<string> { TypedValue = user.Id });
+            insert.Parameters.Add(new NpgsqlParameter<string> { TypedValue = user.Name });
+            insert.Parameters.Add(new NpgsqlParameter<string> { TypedValue = user.City });
+            insert.Parameters.Add(new NpgsqlParameter<string> { TypedValue = user.Club });
+            insert.Parameters.Add(new NpgsqlParameter<byte[]> { TypedValue = user.SessionHash });
+            insert.Parameters.Add(new NpgsqlParameter<long> { TypedValue = user.CreatedAt });
+            batch.BatchCommands.Add(insert);
+        }
         foreach (ScoreUpload upload in scores)
         {
             var upsert = new NpgsqlBatchCommand(

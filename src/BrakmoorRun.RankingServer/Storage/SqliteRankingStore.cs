@@ -116,20 +116,6 @@ public sealed class SqliteRankingStore : IRankingStore
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
     }
 
-    public async Task CreateUserAsync(NewUser user, CancellationToken cancel)
-    {
-        await using SqliteConnection connection = await OpenAsync(write: true, cancel).ConfigureAwait(false);
-        await using SqliteCommand insert = Command(connection, null,
-            "INSERT INTO users(id, name, city, club, session_hash, created_at) VALUES ($id, $name, $city, $club, $hash, $at);");
-        insert.Parameters.AddWithValue("$id", user.Id);
-        insert.Parameters.AddWithValue("$name", user.Name);
-        insert.Parameters.AddWithValue("$city", user.City);
-        insert.Parameters.AddWithValue("$club", user.Club);
-        insert.Parameters.AddWithValue("$hash", user.SessionHash);
-        insert.Parameters.AddWithValue("$at", user.CreatedAt);
-        await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-    }
-
     public async Task<SessionUser?> FindSessionUserAsync(byte[] sessionHash, CancellationToken cancel)
     {
         await using SqliteConnection connection = await OpenAsync(write: false, cancel).ConfigureAwait(false);
@@ -148,10 +134,40 @@ public sealed class SqliteRankingStore : IRankingStore
         await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
-    public async Task WriteScoresAsync(IReadOnlyList<ScoreUpload> scores, CancellationToken cancel)
+    public async Task WriteAsync(IReadOnlyList<NewUser> users, IReadOnlyList<ScoreUpload> scores, CancellationToken cancel)
     {
         await using SqliteConnection connection = await OpenAsync(write: true, cancel).ConfigureAwait(false);
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        if (users.Count > 0)
+        {
+            await using SqliteCommand insert = Command(connection, transaction,
+                "INSERT INTO users(id, name, city, club, session_hash, created_at) VALUES ($id, $name, $city, $club, $hash, $at);");
+            SqliteParameter id = insert.Parameters.Add("$id", SqliteType.Text);
+            SqliteParameter name = insert.Parameters.Add("$name", SqliteType.Text);
+            SqliteParameter city = insert.Parameters.Add("$city", SqliteType.Text);
+            SqliteParameter club = insert.Parameters.Add("$club", SqliteType.Text);
+            SqliteParameter hash = insert.Parameters.Add("$hash", SqliteType.Blob);
+            SqliteParameter at = insert.Parameters.Add("$at", SqliteType.Integer);
+            foreach (NewUser user in users)
+            {
+                id.Value = user.Id;
+                name.Value = user.Name;
+                city.Value = user.City;
+                club.Value = user.Club;
+                hash.Value = user.SessionHash;
+                at.Value = user.CreatedAt;
+                await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            }
+        }
+        if (scores.Count > 0)
+        {
+            await WriteScoresAsync(connection, transaction, scores, cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+    }
+
+    private static async Task WriteScoresAsync(SqliteConnection connection, SqliteTransaction transaction, IReadOnlyList<ScoreUpload> scores, CancellationToken cancel)
+    {
         await using SqliteCommand upsert = Command(connection, transaction,
             """
             INSERT INTO scores(board_id, user_id, score, time, achieved_at) VALUES ($board, $user, $score, $time, $at)
@@ -173,7 +189,6 @@ public sealed class SqliteRankingStore : IRankingStore
             at.Value = upload.AchievedAt;
             await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
-        await transaction.CommitAsync(cancel).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<LeaderboardRow>> ReadTopAsync(string boardId, int count, CancellationToken cancel)
