@@ -7,12 +7,17 @@ namespace BrakmoorRun.Desktop;
 /// <summary>
 /// The window's mouse and keys as a touch screen: the left button is the first touch, the wheel
 /// scrolls, the keys become the game's keys (<see cref="DesktopKeys"/>: Escape the back key, the
-/// arrows and W/A/S/D swipes in a run), typed characters go to input fields.
+/// arrows and W/A/S/D swipes in a run), typed characters go to input fields, and a gamepad makes
+/// the same keys (<see cref="GamepadMapper"/>).
 /// </summary>
 internal sealed class RaylibInputDevice : IInputDevice
 {
+    private const int k_MaxGamepads = 4;
+
     private readonly MouseTouchTracker m_Mouse = new();
     private readonly int[] m_Pressed = new int[32];
+    private readonly GamepadMapper m_Pad = new();
+    private int m_PadIndex = -1;
 
     public void Poll(ref InputFrame frame)
     {
@@ -43,6 +48,46 @@ internal sealed class RaylibInputDevice : IInputDevice
         }
         frame.scrollDelta = Raylib.GetMouseWheelMoveV();
         PollTyping(ref frame);
+        PollGamepad(ref frame);
+    }
+
+    // The first pad found is used until it goes away; none plugged in is the usual case.
+    private void PollGamepad(ref InputFrame frame)
+    {
+        if (m_PadIndex < 0 || !Raylib.IsGamepadAvailable(m_PadIndex))
+        {
+            m_PadIndex = -1;
+            for (int i = 0; i < k_MaxGamepads && m_PadIndex < 0; i++)
+            {
+                if (Raylib.IsGamepadAvailable(i))
+                {
+                    m_PadIndex = i;
+                }
+            }
+        }
+        var pad = new GamepadState { connected = m_PadIndex >= 0 };
+        if (pad.connected)
+        {
+            int i = m_PadIndex;
+            pad.up = Raylib.IsGamepadButtonDown(i, GamepadButton.LeftFaceUp);
+            pad.down = Raylib.IsGamepadButtonDown(i, GamepadButton.LeftFaceDown);
+            pad.left = Raylib.IsGamepadButtonDown(i, GamepadButton.LeftFaceLeft);
+            pad.right = Raylib.IsGamepadButtonDown(i, GamepadButton.LeftFaceRight);
+            pad.south = Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceDown);
+            pad.east = Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceRight);
+            pad.start = Raylib.IsGamepadButtonDown(i, GamepadButton.MiddleRight);
+            pad.stickX = Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX);
+            pad.stickY = Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY);
+        }
+        int change = m_Pad.Apply(pad, ref frame);
+        if (change > 0)
+        {
+            Log.Info("Gamepad connected: {0}", Raylib.GetGamepadName_(m_PadIndex));
+        }
+        else if (change < 0)
+        {
+            Log.Info("Gamepad disconnected");
+        }
     }
 
     // The library's queue of keys pressed since the last frame (a state check would miss a short tap).

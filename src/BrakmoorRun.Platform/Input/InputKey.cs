@@ -40,4 +40,7 @@ public enum InputKey : byte
     SwipeDown = 16,
     SwipeLeft = 17,
     SwipeRight = 18,
+
+    /// <summary>Pauses a run, or resumes it from the pause menu (a pad's Start button); the screens ignore it.</summary>
+    Pause = 19,
 }
