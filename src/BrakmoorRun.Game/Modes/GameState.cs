@@ -8,23 +8,22 @@ using LocalisationAndTranslation;
 namespace BrakmoorRun.Game.Modes;
 
 /// <summary>
-/// The plain run. Entering starts the track and the run's music; each tick refreshes the display and
-/// watches the runner for victory (which beats a death in the same frame) or the last life lost, and
-/// 3 s after the end opens the win or lose popup, whose button goes on to the game-over screen. A
-/// pause freezes time; resuming costs a fresh countdown and restarts the track at minimum speed.
-/// Leaving ends the track and saves the settings record.
+/// The plain run. Entering starts the track and the run's music; each tick refreshes the display
+/// while the shared run mechanics watch for the run's end, and 3 s after it the win or lose popup
+/// opens, whose button goes on to the game-over screen. Pause, resume with its countdown, the main
+/// menu and the exit are the mechanics' too. Leaving ends the track and saves the settings record.
 /// </summary>
-public class GameState : AState
+public class GameState : AState, IRunState
 {
     public const string StateName = "Game";
 
     /// <summary>The name of the state's own object; the countdown hook finds the running state by it.</summary>
     public const string ObjectName = "GameVeskRun";
 
-    public const string StartTipState = "ShowStartTip";
+    public const string StartTipState = RunMechanics.StartTipState;
 
     /// <summary>The tutorial overlay, a direct child of the state's object.</summary>
-    public const string TutorialName = "Tutorial";
+    public const string TutorialName = RunMechanics.TutorialName;
     public const string LobbyLoop = "lobby_loop";
     private const float k_GameOverDelay = 3f;
 
@@ -61,14 +60,7 @@ public class GameState : AState
 
     protected bool m_Finished;
 
-    /// <summary>A resume's countdown is in progress; the track starts when it is over.</summary>
-    private bool m_WaitingToStart;
-
-    /// <summary>The track was moving when the last pause stopped it.</summary>
-    private bool m_MovingWhenPaused;
-
-    /// <summary>The track has moved in this run: the intro is over.</summary>
-    private bool m_HasMoved;
+    private RunMechanics? m_Run;
 
     private readonly NumberText m_ScoreText = new();
     private readonly NumberText m_MultiplierText = new();
@@ -76,8 +68,10 @@ public class GameState : AState
     private readonly NumberText m_Item2Text = new();
     private readonly NumberText m_Item3Text = new();
 
+    public RunMechanics Run => m_Run ??= new RunMechanics(this) { GameOverDelay = k_GameOverDelay, EndFadeOut = 0f };
+
     /// <summary>The run has ended (victory or death).</summary>
-    public bool IsFinished => m_Finished;
+    public bool IsFinished => Run.IsFinished;
 
     public override string GetName() => StateName;
 
@@ -93,107 +87,44 @@ public class GameState : AState
 
     public void StartGame()
     {
-        SceneObject.SetActive(true);
-        wholeUI?.SceneObject.SetActive(true);
-        pauseButton?.SceneObject.SetActive(true);
-        settingsButton?.SceneObject.SetActive(true);
-        pauseMenu?.SceneObject.SetActive(false);
-        losePopup?.SetActive(false);
-        winPopup?.SetActive(false);
-        startTipAnimator?.Play(StartTipState);
-        // A count left up by a run abandoned in the middle of it must not greet this one.
-        countdown?.Cancel();
-        // A pause abandoned through the main menu left the tutorial switched off.
-        SetTutorialRunning(true);
+        Run.WinningTheme = winningTheme;
+        Run.MainMenuState = mainMenuState;
+        Run.GameOverState = gameOverState;
+        Run.Begin(new RunParts
+        {
+            Track = trackManager,
+            Runner = characterController,
+            Countdown = countdown,
+            WholeUI = wholeUI,
+            PauseMenu = pauseMenu,
+            PauseButton = pauseButton,
+            SettingsButton = settingsButton,
+            SettingsScreen = SettingsScreen,
+            LosePopup = losePopup,
+            WinPopup = winPopup,
+            StartTipAnimator = startTipAnimator,
+            FadeCover = fadeCover,
+        });
         m_Finished = false;
-        m_WaitingToStart = false;
-        m_MovingWhenPaused = false;
-        m_HasMoved = false;
-        SetButtonsInteractable(true);
-        trackManager?.Begin();
-        FillTrack();
-        fadeCover?.Cover();
-    }
-
-    /// <summary>Lays the whole visible track now, so the run is never shown while it pops in.</summary>
-    private void FillTrack()
-    {
-        if (trackManager == null)
-        {
-            return;
-        }
-        int count = trackManager.Segments.Count;
-        while (count < trackManager.desiredSegmentCount)
-        {
-            trackManager.SpawnNewSegment();
-            if (trackManager.Segments.Count == count)
-            {
-                // No theme to spawn from.
-                return;
-            }
-            count = trackManager.Segments.Count;
-        }
     }
 
     public override void Tick()
     {
         GUITranslator.Instance?.UpdadeGUI();
-        if (m_Finished || characterController == null)
+        if (Run.Watch())
         {
-            return;
-        }
-        Character? character = characterController.character;
-        if (characterController.isVictory)
-        {
-            StartTask(MusicStop(musicTheme?.Name ?? "", 0f));
-            StartTask(MusicPlay(winningTheme, false, 1f, 0f));
-            character?.audioSource?.PlayOneShot(character.victorySound);
-        }
-        else if (characterController.CurrentLife > 0)
-        {
-            m_HasMoved |= trackManager != null && trackManager.IsMoving;
             UpdateUI();
-            return;
         }
-        else
-        {
-            StartTask(MusicStop(musicTheme?.Name ?? "", 0f));
-            character?.audioSource?.PlayOneShot(character.deathSound);
-            character?.animator?.SetBool(s_DeadHash, true);
-        }
-        StartTask(WaitForGameOver());
-        UpdateUI();
+        m_Finished = Run.IsFinished;
     }
 
-    public IEnumerator WaitForGameOver()
-    {
-        m_Finished = true;
-        trackManager?.StopMove();
-        SetButtonsInteractable(false);
-        // A resume's count still up belongs to a run that is over; the pose of the end must play
-        // even if a pause had stopped the runner's animation.
-        countdown?.Cancel();
-        EnableRunnerAnimation();
-        yield return Wait.Seconds(k_GameOverDelay);
-        OpenGameOverPopup();
-    }
+    public IEnumerator WaitForGameOver() => Run.WaitForGameOver();
 
-    public void OpenGameOverPopup()
-    {
-        if (characterController != null && characterController.isVictory)
-        {
-            winPopup?.SetActive(true);
-        }
-        else
-        {
-            losePopup?.SetActive(true);
-        }
-    }
+    public void OpenGameOverPopup() => Run.OpenGameOverPopup();
 
     public void UpdateUI()
     {
-        bool moving = trackManager != null && trackManager.IsMoving;
-        SetButtonsInteractable(moving);
+        Run.UpdateButtons();
         if (trackManager != null)
         {
             if (scoreText != null)
@@ -217,168 +148,29 @@ public class GameState : AState
         }
     }
 
-    public void Pause()
-    {
-        if (m_Finished || World.Audio.Paused)
-        {
-            return;
-        }
-        World.Clock.TimeScale = 0f;
-        pauseMenu?.SceneObject.SetActive(true);
-        wholeUI?.SceneObject.SetActive(false);
-        // A second pause (the settings, the application sent away) finds the track already stopped.
-        m_MovingWhenPaused |= trackManager != null && trackManager.IsMoving;
-        m_HasMoved |= m_MovingWhenPaused;
-        trackManager?.StopMove();
-        Animator? animator = characterController?.character?.animator;
-        if (animator != null)
-        {
-            animator.Enabled = false;
-        }
-        if (countdown != null && countdown.SceneObject.ActiveInHierarchy)
-        {
-            countdown.Pause();
-        }
-        // A shown tutorial prompt sets the time scale every frame; it must not lift the pause.
-        SetTutorialRunning(false);
-    }
+    public void Pause() => Run.Pause();
 
-    public void Settings()
-    {
-        SettingsScreen?.SetActive(true);
-        Pause();
-    }
+    public void Settings() => Run.Settings();
 
-    public void Resume()
-    {
-        bool movingWhenPaused = m_MovingWhenPaused;
-        m_MovingWhenPaused = false;
-        World.Clock.TimeScale = 1f;
-        World.Audio.Paused = false;
-        SetTutorialRunning(true);
-        pauseMenu?.SceneObject.SetActive(false);
-        wholeUI?.SceneObject.SetActive(true);
-        if (m_Finished)
-        {
-            return;
-        }
-        if (countdown != null && countdown.SceneObject.ActiveInHierarchy)
-        {
-            countdown.Unpause();
-            if (m_WaitingToStart)
-            {
-                return;
-            }
-            if (movingWhenPaused)
-            {
-                // The running state was entered before the intro's count had gone: its start of the
-                // track is spent, so the end of the count restarts it.
-                StartTask(MoveWhenCounted());
-                return;
-            }
-            // The intro's count: only the runner's animation reaching its running state starts the
-            // track, so it has to play on; no resume task is there to start it.
-            EnableRunnerAnimation();
-            return;
-        }
-        if (!m_HasMoved)
-        {
-            // Paused in the intro before its count: the intro plays on and brings its own count.
-            EnableRunnerAnimation();
-            return;
-        }
-        StartTask(WaitToStart());
-    }
+    public void Resume() => Run.Resume();
 
-    private void EnableRunnerAnimation()
-    {
-        Animator? animator = characterController?.character?.animator;
-        if (animator != null)
-        {
-            animator.Enabled = true;
-        }
-    }
+    public IEnumerator WaitToStart() => Run.WaitToStart();
 
-    public IEnumerator WaitToStart()
-    {
-        countdown?.StartCountdown();
-        IEnumerator wait = MoveWhenCounted();
-        while (wait.MoveNext())
-        {
-            yield return wait.Current;
-        }
-    }
+    public void MainMenu() => Run.MainMenu();
 
-    /// <summary>Waits for the count on show to run out, then starts the track at its minimum speed.</summary>
-    private IEnumerator MoveWhenCounted()
-    {
-        m_WaitingToStart = true;
-        while (countdown != null && countdown.SceneObject.ActiveInHierarchy)
-        {
-            yield return null;
-        }
-        m_WaitingToStart = false;
-        // The run may have ended while the count was up (the finish line's last steps).
-        if (!m_Finished)
-        {
-            trackManager?.StartMove(true);
-        }
-    }
-
-    public void MainMenu()
-    {
-        World.Clock.TimeScale = 1f;
-        World.Audio.Paused = false;
-        trackManager?.End();
-        PlayerData.Instance.Save();
-        manager?.SwitchState(mainMenuState);
-    }
-
-    public void GameOver() => manager?.SwitchState(gameOverState);
+    public void GameOver() => Run.GameOver();
 
     public void StartCountdown() => countdown?.StartCountdown();
 
     public override void Exit(AState to)
     {
         Director.instance?.GameEnd();
-        World.Clock.TimeScale = 1f;
-        World.Audio.Paused = false;
-        countdown?.Cancel();
-        trackManager?.End();
-        PlayerData.Instance.Save();
+        Run.Exit();
         UIBackground?.SceneObject.SetActive(true);
         SceneObject.SetActive(false);
     }
 
-    protected override void OnApplicationPause(bool paused)
-    {
-        // Only going to the background pauses; coming back leaves the pause menu up.
-        if (paused)
-        {
-            Pause();
-        }
-    }
-
-    private void SetTutorialRunning(bool running)
-    {
-        Tutorial? tutorial = Node.Find(TutorialName)?.SceneObject.GetComponent<Tutorial>();
-        if (tutorial != null)
-        {
-            tutorial.Enabled = running;
-        }
-    }
-
-    private void SetButtonsInteractable(bool value)
-    {
-        if (pauseButton != null)
-        {
-            pauseButton.interactable = value;
-        }
-        if (settingsButton != null)
-        {
-            settingsButton.interactable = value;
-        }
-    }
+    protected override void OnApplicationPause(bool paused) => Run.OnApplicationPause(paused);
 
     private static void SetCount(TextLabel? label, NumberText text, int value)
     {

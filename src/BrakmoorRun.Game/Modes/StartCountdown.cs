@@ -16,11 +16,11 @@ public class StartCountdown : AnimationStateHook
         bool found = false;
         foreach (string name in s_RunObjects)
         {
-            // The travel run is a near copy of the plain one and carries its countdown the same way.
-            GameState? state = world.Find(name)?.GetComponent<GameState>();
+            // Either run state, plain or travel, counts down the same way.
+            IRunState? state = world.Find(name)?.GetComponent<IRunState>();
             if (state != null)
             {
-                state.countdown?.StartCountdown();
+                state.StartCountdown();
                 found = true;
             }
         }

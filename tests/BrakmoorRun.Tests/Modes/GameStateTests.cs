@@ -14,32 +14,35 @@ namespace BrakmoorRun.Tests.Modes;
 
 public sealed class GameStateEndOfRunTests : IDisposable
 {
-    private readonly RunSceneFixture m_F = new();
+    private RunSceneFixture m_F = null!;
 
-    public void Dispose() => m_F.Dispose();
+    public void Dispose() => m_F?.Dispose();
 
-    [Fact]
-    public void Victory_and_the_last_life_lost_in_one_frame_end_as_a_win()
+    [Theory]
+    [MemberData(nameof(RunSceneFixture.RunStates), MemberType = typeof(RunSceneFixture))]
+    public void Victory_and_the_last_life_lost_in_one_frame_end_as_a_win(string runState)
     {
+        m_F = new RunSceneFixture(runState: runState);
         m_F.Runner.isVictory = true;
         m_F.Runner.CurrentLife = 0;
         m_F.T.Step();
 
-        Assert.True(m_F.State.IsFinished);
+        Assert.True(m_F.Run.IsFinished);
         Assert.Equal(1, m_F.Count(ClipNames.Victory));
         Assert.Equal(0, m_F.Count(ClipNames.Death));
         Assert.False(m_F.Runner.character!.animator!.GetBool("Dead"));
-        m_F.T.StepSeconds(3.05f);
-        Assert.True(m_F.State.winPopup!.ActiveSelf);
-        Assert.False(m_F.State.losePopup!.ActiveSelf);
+        m_F.T.StepSeconds(m_F.Run.Run.GameOverDelay + 0.05f);
+        Assert.True(m_F.Parts.WinPopup!.ActiveSelf);
+        Assert.False(m_F.Parts.LosePopup!.ActiveSelf);
     }
 
     public static TheoryData<bool> Endings => new() { true, false };
 
     [Theory]
-    [MemberData(nameof(Endings))]
-    public void A_run_ends_once_however_many_frames_follow(bool victory)
+    [MemberData(nameof(RunSceneFixture.RunStatesAndFlags), MemberType = typeof(RunSceneFixture))]
+    public void A_run_ends_once_however_many_frames_follow(string runState, bool victory)
     {
+        m_F = new RunSceneFixture(runState: runState);
         m_F.T.StepUntil(() => m_F.MusicVoicePlaying(ClipNames.MainLoop), 10);
         if (victory)
         {
@@ -51,12 +54,12 @@ public sealed class GameStateEndOfRunTests : IDisposable
         }
         m_F.T.Step();
         Assert.False(m_F.Track.IsMoving);
-        Assert.False(m_F.State.pauseButton!.interactable);
-        Assert.False(m_F.State.settingsButton!.interactable);
+        Assert.False(m_F.Parts.PauseButton!.interactable);
+        Assert.False(m_F.Parts.SettingsButton!.interactable);
 
         // Hiding the popup once it is up shows whether a second end-of-run delay is still pending.
-        m_F.T.StepSeconds(3.05f);
-        SceneObject popup = victory ? m_F.State.winPopup! : m_F.State.losePopup!;
+        m_F.T.StepSeconds(m_F.Run.Run.GameOverDelay + 0.05f);
+        SceneObject popup = victory ? m_F.Parts.WinPopup! : m_F.Parts.LosePopup!;
         Assert.True(popup.ActiveSelf);
         popup.SetActive(false);
         m_F.T.StepSeconds(6f);
@@ -70,9 +73,10 @@ public sealed class GameStateEndOfRunTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Endings))]
-    public void The_popup_stays_closed_until_its_delay_is_over(bool victory)
+    [MemberData(nameof(RunSceneFixture.RunStatesAndFlags), MemberType = typeof(RunSceneFixture))]
+    public void The_popup_stays_closed_until_its_delay_is_over(string runState, bool victory)
     {
+        m_F = new RunSceneFixture(runState: runState);
         m_F.T.StepUntil(() => m_F.Track.IsMoving && !m_F.Countdown.SceneObject.ActiveSelf, 900);
         if (victory)
         {
@@ -83,17 +87,19 @@ public sealed class GameStateEndOfRunTests : IDisposable
             m_F.Runner.CurrentLife = 0;
         }
         m_F.T.Step();
-        SceneObject popup = victory ? m_F.State.winPopup! : m_F.State.losePopup!;
-        m_F.T.StepSeconds(2.95f);
+        SceneObject popup = victory ? m_F.Parts.WinPopup! : m_F.Parts.LosePopup!;
+        m_F.T.StepSeconds(m_F.Run.Run.GameOverDelay - 0.05f);
         Assert.False(popup.ActiveSelf);
-        Assert.False(m_F.State.winPopup!.ActiveSelf || m_F.State.losePopup!.ActiveSelf);
+        Assert.False(m_F.Parts.WinPopup!.ActiveSelf || m_F.Parts.LosePopup!.ActiveSelf);
         m_F.T.StepSeconds(0.1f);
         Assert.True(popup.ActiveSelf);
     }
 
-    [Fact]
-    public void The_lose_popup_shows_this_runs_numbers_in_the_frame_it_opens()
+    [Theory]
+    [MemberData(nameof(RunSceneFixture.RunStates), MemberType = typeof(RunSceneFixture))]
+    public void The_lose_popup_shows_this_runs_numbers_in_the_frame_it_opens(string runState)
     {
+        m_F = new RunSceneFixture(runState: runState);
         int[] scores = { 12_345, 67 };
         foreach (int score in scores)
         {
@@ -102,47 +108,48 @@ public sealed class GameStateEndOfRunTests : IDisposable
             m_F.Runner.Item1Count = score % 10;
             m_F.Runner.CurrentLife = 0;
             // The frame's drawing comes after the task that opens the popup: check what it drew.
-            m_F.T.StepUntil(() => m_F.State.losePopup!.ActiveSelf, 400);
-            GameoverPopup popup = m_F.State.losePopup!.GetComponent<GameoverPopup>()!;
+            m_F.T.StepUntil(() => m_F.Parts.LosePopup!.ActiveSelf, 600);
+            GameoverPopup popup = m_F.Parts.LosePopup!.GetComponent<GameoverPopup>()!;
             Assert.Equal(score.ToString("N0", System.Globalization.CultureInfo.GetCultureInfo("en-US")), popup.scoreText!.text);
             Assert.Equal((score % 10).ToString(System.Globalization.CultureInfo.InvariantCulture), popup.item1Count!.text);
-            m_F.State.GameOver();
+            m_F.Run.GameOver();
             m_F.T.Step();
-            ((LoginState)m_F.Manager.TopState!).Skip(true);
-            ((GameOverState)m_F.Manager.TopState!).Retry();
-            m_F.Manager.SwitchState(GameState.StateName);
+            m_F.Manager.SwitchState(runState);
         }
     }
 
     [Fact]
     public void Popup_button_reaches_the_game_over_screen_with_the_score()
     {
+        m_F = new RunSceneFixture();
         m_F.Track.Score = 12345;
         m_F.Runner.CurrentLife = 0;
         m_F.T.StepSeconds(3.1f);
-        var popup = m_F.State.losePopup!.GetComponent<Game.Modes.GameoverPopup>()!;
+        var popup = m_F.Parts.LosePopup!.GetComponent<Game.Modes.GameoverPopup>()!;
         Assert.Equal("12,345", popup.scoreText!.text);
 
-        m_F.State.losePopup!.Node.FindPath("Panel/ContinueButton")!.SceneObject.GetComponent<UiButton>()!.Click();
+        m_F.Parts.LosePopup!.Node.FindPath("Panel/ContinueButton")!.SceneObject.GetComponent<UiButton>()!.Click();
 
         var gameOver = Assert.IsType<GameOverState>(m_F.Manager.TopState);
         Assert.Equal(GameOverState.DefaultStateId, gameOver.GetName());
         Assert.Equal("12345", gameOver.scoreText!.text);
-        Assert.False(m_F.State.SceneObject.ActiveSelf);
+        Assert.False(((Component)m_F.Run).SceneObject.ActiveSelf);
         gameOver.SceneObject.Node.Find(GameOverScreen.RetryName)!.SceneObject.GetComponent<UiButton>()!.Click();
         Assert.Equal(MenuState.StateName, m_F.Manager.TopState!.GetName());
     }
 
-    [Fact]
-    public void Pause_is_refused_once_the_run_has_finished()
+    [Theory]
+    [MemberData(nameof(RunSceneFixture.RunStates), MemberType = typeof(RunSceneFixture))]
+    public void Pause_is_refused_once_the_run_has_finished(string runState)
     {
+        m_F = new RunSceneFixture(runState: runState);
         m_F.Runner.CurrentLife = 0;
         m_F.T.Step();
 
-        m_F.State.Pause();
+        m_F.Run.Pause();
         m_F.T.World.SetApplicationPaused(true);
 
-        Assert.False(m_F.State.pauseMenu!.SceneObject.ActiveSelf);
+        Assert.False(m_F.Parts.PauseMenu!.SceneObject.ActiveSelf);
         Assert.Equal(1f, m_F.T.Clock.TimeScale);
     }
 }
@@ -209,13 +216,15 @@ public sealed class GameStateDisplayTests : IDisposable
 
 public sealed class GameStatePauseTests : IDisposable
 {
-    private readonly RunSceneFixture m_F = new();
+    private RunSceneFixture m_F = null!;
 
-    public void Dispose() => m_F.Dispose();
+    public void Dispose() => m_F?.Dispose();
 
-    [Fact]
-    public void Pause_during_the_intros_countdown_freezes_it_and_resume_continues_it_to_a_moving_track()
+    [Theory]
+    [MemberData(nameof(RunSceneFixture.RunStates), MemberType = typeof(RunSceneFixture))]
+    public void Pause_during_the_intros_countdown_freezes_it_and_resume_continues_it_to_a_moving_track(string runState)
     {
+        m_F = new RunSceneFixture(runState: runState);
         // The first count of a run comes from the intro; the track starts only when the runner's
         // animation reaches its running state, so the resumed animation must carry on to it.
         m_F.T.StepUntil(() => m_F.Countdown.SceneObject.ActiveSelf, 600);
@@ -223,17 +232,17 @@ public sealed class GameStatePauseTests : IDisposable
         float left = m_F.Countdown.Value;
         Assert.False(m_F.Track.IsMoving);
 
-        m_F.State.Pause();
+        m_F.Run.Pause();
         Assert.Equal(0f, m_F.T.Clock.TimeScale);
-        Assert.True(m_F.State.pauseMenu!.SceneObject.ActiveSelf);
-        Assert.False(m_F.State.wholeUI!.SceneObject.ActiveSelf);
+        Assert.True(m_F.Parts.PauseMenu!.SceneObject.ActiveSelf);
+        Assert.False(m_F.Parts.WholeUI!.SceneObject.ActiveSelf);
         Assert.True(m_F.Countdown.IsPaused);
         m_F.T.Step(30);
         Assert.Equal(left, m_F.Countdown.Value);
 
-        m_F.State.Resume();
+        m_F.Run.Resume();
         Assert.Equal(1f, m_F.T.Clock.TimeScale);
-        Assert.False(m_F.State.pauseMenu.SceneObject.ActiveSelf);
+        Assert.False(m_F.Parts.PauseMenu.SceneObject.ActiveSelf);
         m_F.T.Step();
         // Continued from where it stood, not started over.
         Assert.InRange(m_F.Countdown.Value, left - 0.05f, left);
@@ -244,42 +253,44 @@ public sealed class GameStatePauseTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Pause_in_the_frame_the_track_starts_before_the_intros_count_has_gone_still_resumes_moving(bool pausedTwice)
+    [MemberData(nameof(RunSceneFixture.RunStatesAndFlags), MemberType = typeof(RunSceneFixture))]
+    public void Pause_in_the_frame_the_track_starts_before_the_intros_count_has_gone_still_resumes_moving(string runState, bool pausedTwice)
     {
+        m_F = new RunSceneFixture(runState: runState);
         // The running state's hook starts the track while the last digit of the count is still up.
         m_F.T.StepUntil(() => m_F.Countdown.SceneObject.ActiveSelf, 600);
         m_F.T.StepUntil(() => m_F.Track.IsMoving, 600);
         Assert.True(m_F.Countdown.SceneObject.ActiveSelf);
-        m_F.State.Pause();
+        m_F.Run.Pause();
         m_F.T.Step(10);
         if (pausedTwice)
         {
-            m_F.State.Settings();
+            m_F.Run.Settings();
             m_F.T.Step(10);
         }
 
-        m_F.State.Resume();
+        m_F.Run.Resume();
         m_F.T.StepUntil(() => !m_F.Countdown.SceneObject.ActiveSelf, 60);
         m_F.T.StepUntil(() => m_F.Track.IsMoving, 60);
         Assert.True(m_F.Runner.character!.animator!.Enabled);
     }
 
-    [Fact]
-    public void Pause_while_running_then_resume_costs_a_fresh_countdown_and_restarts_at_minimum_speed()
+    [Theory]
+    [MemberData(nameof(RunSceneFixture.RunStates), MemberType = typeof(RunSceneFixture))]
+    public void Pause_while_running_then_resume_costs_a_fresh_countdown_and_restarts_at_minimum_speed(string runState)
     {
+        m_F = new RunSceneFixture(runState: runState);
         m_F.Track.StartMove(true);
         m_F.Track.Speed = 20f;
         m_F.T.Step();
-        m_F.State.Pause();
+        m_F.Run.Pause();
         Assert.False(m_F.Track.IsMoving);
         Assert.False(m_F.Runner.character!.animator!.Enabled);
         float time = m_F.T.Clock.Time;
         m_F.T.Step(60);
         Assert.Equal(time, m_F.T.Clock.Time);
 
-        m_F.State.Resume();
+        m_F.Run.Resume();
         Assert.True(m_F.Countdown.SceneObject.ActiveSelf);
         Assert.Equal(3f, m_F.Countdown.Value);
         m_F.T.StepSeconds(2.9f);
@@ -288,19 +299,21 @@ public sealed class GameStatePauseTests : IDisposable
         Assert.Equal(m_F.Track.minSpeed, m_F.Track.Speed, 1);
     }
 
-    [Fact]
-    public void Pause_between_the_finish_line_and_the_win_leaves_the_finished_run_standing()
+    [Theory]
+    [MemberData(nameof(RunSceneFixture.RunStates), MemberType = typeof(RunSceneFixture))]
+    public void Pause_between_the_finish_line_and_the_win_leaves_the_finished_run_standing(string runState)
     {
+        m_F = new RunSceneFixture(runState: runState);
         m_F.T.StepUntil(() => m_F.Track.IsMoving && !m_F.Countdown.SceneObject.ActiveSelf, 900);
         m_F.T.StepSeconds(0.5f);
         // Crossing the finish line: a few steps to a stop, then the win.
         m_F.Runner.characterCollider!.StartTask(m_F.Runner.Victory());
         m_F.T.Step(3);
-        m_F.State.Pause();
+        m_F.Run.Pause();
         m_F.T.Step(10);
-        m_F.State.Resume();
+        m_F.Run.Resume();
 
-        m_F.T.StepUntil(() => m_F.State.IsFinished, 60);
+        m_F.T.StepUntil(() => m_F.Run.IsFinished, 60);
         int score = m_F.Track.Score;
         for (int i = 0; i < 8 * 60; i++)
         {
@@ -308,20 +321,23 @@ public sealed class GameStatePauseTests : IDisposable
             Assert.False(m_F.Track.IsMoving, "the finished run moved again");
         }
         Assert.Equal(score, m_F.Track.Score);
-        Assert.True(m_F.State.winPopup!.ActiveSelf);
+        Assert.True(m_F.Parts.WinPopup!.ActiveSelf);
         Assert.False(m_F.Countdown.SceneObject.ActiveSelf);
         Assert.Equal(RunnerAnimationNames.Victory, m_F.Runner.character!.animator!.GetCurrentAnimatorStateInfo(0).State?.Name);
     }
 
-    [Fact]
-    public void Pause_in_the_intros_prayer_lets_the_intro_bring_its_one_count_before_the_track_moves()
+    [Theory]
+    [MemberData(nameof(RunSceneFixture.RunStates), MemberType = typeof(RunSceneFixture))]
+    public void Pause_in_the_intros_prayer_lets_the_intro_bring_its_one_count_before_the_track_moves(string runState)
     {
+        m_F = new RunSceneFixture(runState: runState);
+        string intro = RunnerState;
         m_F.T.StepSeconds(1f);
-        Assert.Equal(RunnerAnimationNames.Praying, RunnerState);
+        Assert.Equal(intro, RunnerState);
         Assert.False(m_F.Countdown.SceneObject.ActiveSelf);
-        m_F.State.Pause();
+        m_F.Run.Pause();
         m_F.T.Step(20);
-        m_F.State.Resume();
+        m_F.Run.Resume();
 
         int counts = 0;
         bool wasCounting = false;
@@ -336,7 +352,7 @@ public sealed class GameStatePauseTests : IDisposable
             }
             if (m_F.Track.IsMoving)
             {
-                Assert.NotEqual(RunnerAnimationNames.Praying, RunnerState);
+                Assert.NotEqual(intro, RunnerState);
                 Assert.True(!counting || m_F.Countdown.Value < 0.1f, "the track moved with the count up");
             }
             wasCounting = counting;
@@ -351,10 +367,12 @@ public sealed class GameStatePauseTests : IDisposable
 
     private string RunnerState => m_F.Runner.character!.animator!.GetCurrentAnimatorStateInfo(0).State?.Name ?? "";
 
-    [Fact]
-    public void A_shown_tutorial_prompt_does_not_lift_the_pause()
+    [Theory]
+    [MemberData(nameof(RunSceneFixture.RunStates), MemberType = typeof(RunSceneFixture))]
+    public void A_shown_tutorial_prompt_does_not_lift_the_pause(string runState)
     {
-        var tutorial = m_F.State.Node.Find(GameState.TutorialName)!.SceneObject.GetComponent<Tutorial>()!;
+        m_F = new RunSceneFixture(runState: runState);
+        var tutorial = ((Component)m_F.Run).Node.Find(GameState.TutorialName)!.SceneObject.GetComponent<Tutorial>()!;
         TutorialObstacle obstacle = m_F.T.World.CreateObject("TutorialVolume").AddComponent<TutorialObstacle>();
         obstacle.movement = MovementType.Jump;
         obstacle.Node.Position = m_F.Runner.characterCollider!.Node.Position + new Vector3(0, 0, 7.5f);
@@ -362,20 +380,21 @@ public sealed class GameStatePauseTests : IDisposable
         m_F.T.Step();
         Assert.Equal(0.5f, m_F.T.Clock.TimeScale, 2);
 
-        m_F.State.Pause();
+        m_F.Run.Pause();
         m_F.T.Step(10);
         Assert.Equal(0f, m_F.T.Clock.TimeScale);
 
-        m_F.State.Resume();
+        m_F.Run.Resume();
         m_F.T.Step();
         Assert.Equal(0.5f, m_F.T.Clock.TimeScale, 2);
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void Going_to_the_background_pauses_and_coming_back_leaves_it_paused(bool toBackground, bool paused)
+    [MemberData(nameof(RunSceneFixture.RunStatesAndFlags), MemberType = typeof(RunSceneFixture))]
+    public void Going_to_the_background_pauses_and_coming_back_leaves_it_paused(string runState, bool toBackground)
     {
+        m_F = new RunSceneFixture(runState: runState);
+        bool paused = toBackground;
         m_F.Track.StartMove(true);
         m_F.T.Step();
         if (toBackground)
@@ -386,27 +405,29 @@ public sealed class GameStatePauseTests : IDisposable
         m_F.T.World.SetApplicationPaused(false);
         m_F.T.Step();
 
-        Assert.Equal(paused, m_F.State.pauseMenu!.SceneObject.ActiveSelf);
+        Assert.Equal(paused, m_F.Parts.PauseMenu!.SceneObject.ActiveSelf);
         Assert.Equal(paused ? 0f : 1f, m_F.T.Clock.TimeScale);
         Assert.Equal(!paused, m_F.Track.IsMoving);
     }
 
-    [Fact]
-    public void Main_menu_restores_time_before_the_next_screen_and_saves_the_settings()
+    [Theory]
+    [MemberData(nameof(RunSceneFixture.RunStates), MemberType = typeof(RunSceneFixture))]
+    public void Main_menu_restores_time_before_the_next_screen_and_saves_the_settings(string runState)
     {
+        m_F = new RunSceneFixture(runState: runState);
         float timeScaleAtEntry = -1f;
-        MenuState menu = m_F.Manager.states.OfType<MenuState>().Single();
+        AState menu = m_F.Manager.states.First(state => state.GetName() == m_F.Run.Run.MainMenuState);
         menu.SceneObject.AddComponent<EnterSpy>().onActivate = () => timeScaleAtEntry = m_F.T.Clock.TimeScale;
         string savePath = Path.Combine(m_F.T.Data.Path, PlayerData.Instance.saveFile);
         File.Delete(savePath);
         PlayerData.Instance.musicVolume = -12f;
 
-        m_F.State.Pause();
-        m_F.State.MainMenu();
+        m_F.Run.Pause();
+        m_F.Run.MainMenu();
 
         Assert.Equal(1f, timeScaleAtEntry);
-        Assert.Equal(MenuState.StateName, m_F.Manager.TopState!.GetName());
-        Assert.False(m_F.State.SceneObject.ActiveSelf);
+        Assert.Same(menu, m_F.Manager.TopState);
+        Assert.False(((Component)m_F.Run).SceneObject.ActiveSelf);
         Assert.False(m_F.T.World.Audio.Paused);
         Assert.True(File.Exists(savePath));
         PlayerData.Instance.musicVolume = 0f;

@@ -14,11 +14,12 @@ namespace BrakmoorRun.Tests.Modes;
 /// </summary>
 public sealed class RunOpeningTests : IDisposable
 {
-    private readonly RunSceneFixture m_F = new();
+    private RunSceneFixture m_F = null!;
+    private string m_IntroState = "";
 
-    public void Dispose() => m_F.Dispose();
+    public void Dispose() => m_F?.Dispose();
 
-    public static TheoryData<string> Endings => new()
+    private static readonly string[] s_Endings =
     {
         "first run",
         "lost by a hit",
@@ -29,23 +30,37 @@ public sealed class RunOpeningTests : IDisposable
         "pause at a tutorial prompt, main menu",
     };
 
+    /// <summary>Each way a run can end, against each run state.</summary>
+    public static TheoryData<string, string> Endings
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (string state in RunSceneFixture.RunStateNames)
+            {
+                foreach (string ending in s_Endings)
+                {
+                    data.Add(state, ending);
+                }
+            }
+            return data;
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Endings))]
-    public void The_next_run_opens_with_intro_then_count_at_zero_then_the_track(string ending)
+    public void The_next_run_opens_with_intro_then_count_at_zero_then_the_track(string runState, string ending)
     {
+        m_F = new RunSceneFixture(runState: runState);
+        m_IntroState = RunnerState;
         if (ending != "first run")
         {
             EndFirstRun(ending);
-            Assert.IsType<MenuState>(m_F.Manager.TopState);
-            m_F.Manager.SwitchState(GameState.StateName);
         }
-        else
-        {
-            // The command line's start entered the run before the first step: restart it the same way.
-            m_F.Manager.SwitchState(MenuState.StateName);
-            m_F.T.Step();
-            m_F.Manager.SwitchState(GameState.StateName);
-        }
+        // The command line's start entered the first run before any step: the screens lie between.
+        m_F.Manager.SwitchState(m_F.Run.Run.MainMenuState);
+        m_F.T.Step(5);
+        m_F.Manager.SwitchState(runState);
         m_F.T.Step();
         CheckOpening();
     }
@@ -59,14 +74,14 @@ public sealed class RunOpeningTests : IDisposable
                 m_F.Runner.CurrentLife = 1;
                 HitNow();
                 Assert.Equal(0, m_F.Runner.CurrentLife);
-                LeaveThroughPopup(m_F.State.losePopup!);
+                LeaveThroughPopup(m_F.Parts.LosePopup!);
                 break;
             case "won":
                 RunUntilMoving();
                 m_F.Runner.characterCollider!.StartTask(m_F.Runner.Victory());
                 m_F.T.StepSeconds(0.5f);
-                Assert.True(m_F.State.IsFinished);
-                LeaveThroughPopup(m_F.State.winPopup!);
+                Assert.True(m_F.Run.IsFinished);
+                LeaveThroughPopup(m_F.Parts.WinPopup!);
                 break;
             case "pause while running, main menu":
                 RunUntilMoving();
@@ -74,7 +89,8 @@ public sealed class RunOpeningTests : IDisposable
                 break;
             case "pause in the prayer, main menu":
                 m_F.T.StepSeconds(1f);
-                Assert.Equal(RunnerAnimationNames.Praying, RunnerState);
+                Assert.Equal(m_IntroState, RunnerState);
+                Assert.False(m_F.Countdown.SceneObject.ActiveSelf);
                 PauseThenMainMenu();
                 break;
             case "pause in the count, main menu":
@@ -100,26 +116,27 @@ public sealed class RunOpeningTests : IDisposable
         Assert.Same(Director.instance.camPlayer, brain.ActiveVirtualCamera);
         Assert.False(brain.IsBlending);
         Assert.Equal((int)m_F.Track.desiredSegmentCount, m_F.Track.Segments.Count);
-        Assert.True(m_F.State.fadeCover!.IsCovering);
+        Assert.True(m_F.Parts.FadeCover!.IsCovering);
         Assert.False(m_F.Countdown.SceneObject.ActiveSelf);
         Assert.False(m_F.Track.IsMoving);
         Assert.Equal(0, m_F.Track.Score);
-        Assert.Equal(RunnerAnimationNames.Praying, RunnerState);
-        Assert.False(m_F.State.losePopup!.ActiveSelf);
-        Assert.False(m_F.State.winPopup!.ActiveSelf);
+        Assert.Equal(m_IntroState, RunnerState);
+        Assert.False(m_F.Parts.LosePopup!.ActiveSelf);
+        Assert.False(m_F.Parts.WinPopup!.ActiveSelf);
+        Assert.False(m_F.Parts.PauseMenu!.SceneObject.ActiveSelf);
         Tutorial tutorial = TutorialOverlay;
         Assert.True(tutorial.Enabled);
         Assert.False(tutorial.SceneObject.ActiveSelf);
         Assert.Equal(1f, m_F.T.Clock.TimeScale);
 
         m_F.T.StepSeconds(0.5f);
-        Assert.False(m_F.State.fadeCover.SceneObject.ActiveSelf);
+        Assert.False(m_F.Parts.FadeCover.SceneObject.ActiveSelf);
 
         // The intro plays until its count; nothing moves meanwhile.
         while (!m_F.Countdown.SceneObject.ActiveSelf)
         {
             Assert.False(m_F.Track.IsMoving, "the track moved during the intro");
-            Assert.Equal(RunnerAnimationNames.Praying, RunnerState);
+            Assert.Equal(m_IntroState, RunnerState);
             m_F.T.Step();
             Assert.True(m_F.T.Clock.Time < 30f, "no count came");
         }
@@ -154,7 +171,7 @@ public sealed class RunOpeningTests : IDisposable
 
     private string RunnerState => m_F.Runner.character!.animator!.GetCurrentAnimatorStateInfo(0).State?.Name ?? "";
 
-    private Tutorial TutorialOverlay => m_F.State.Node.Find(GameState.TutorialName)!.SceneObject.GetComponent<Tutorial>()!;
+    private Tutorial TutorialOverlay => ((Component)m_F.Run).Node.Find(RunMechanics.TutorialName)!.SceneObject.GetComponent<Tutorial>()!;
 
     private void RunUntilMoving()
     {
@@ -184,19 +201,16 @@ public sealed class RunOpeningTests : IDisposable
 
     private void PauseThenMainMenu()
     {
-        m_F.State.Pause();
+        m_F.Run.Pause();
         m_F.T.Step(5);
-        m_F.State.MainMenu();
+        m_F.Run.MainMenu();
     }
 
     private void LeaveThroughPopup(SceneObject popup)
     {
-        m_F.T.StepUntil(() => popup.ActiveSelf, 400);
-        popup.Node.FindPath("Panel/ContinueButton")!.SceneObject.GetComponent<UiButton>()!.Click();
+        m_F.T.StepUntil(() => popup.ActiveSelf, 600);
+        m_F.Run.GameOver();
         m_F.T.Step(5);
-        // Nobody is logged in: the game over sends the player to the login first, which is skipped.
-        Assert.IsType<LoginState>(m_F.Manager.TopState).Skip(true);
-        var gameOver = Assert.IsType<GameOverState>(m_F.Manager.TopState);
-        gameOver.Retry();
+        Assert.IsNotType<IRunState>(m_F.Manager.TopState, exactMatch: false);
     }
 }

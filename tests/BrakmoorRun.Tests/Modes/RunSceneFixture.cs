@@ -13,12 +13,32 @@ using LocalisationAndTranslation;
 namespace BrakmoorRun.Tests.Modes;
 
 /// <summary>
-/// The real main scene, started straight into the plain run as the command line does, with every
-/// clip that starts recorded by name.
+/// The real main scene, started straight into a run state (the plain run unless named) as the
+/// command line does, with every clip that starts recorded by name.
 /// </summary>
 public sealed class RunSceneFixture : IDisposable
 {
-    public RunSceneFixture(string? language = "en-US")
+    /// <summary>Every run state: the shared run rules are checked against each.</summary>
+    public static readonly string[] RunStateNames = { GameState.StateName };
+
+    public static TheoryData<string> RunStates
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (string name in RunStateNames)
+            {
+                data.Add(name);
+            }
+            return data;
+        }
+    }
+
+    /// <summary>Each run state with each of two cases.</summary>
+    public static IEnumerable<object[]> RunStatesAndFlags =>
+        RunStateNames.SelectMany(name => new[] { new object[] { name, true }, new object[] { name, false } });
+
+    public RunSceneFixture(string? language = "en-US", string runState = GameState.StateName)
     {
         PlayerData.ResetInstance();
         T = new TestWorld();
@@ -28,19 +48,27 @@ public sealed class RunSceneFixture : IDisposable
         }
         T.World.Audio.ClipStarted += (_, clip) => Started.Add(clip.Name);
         ThemeCatalog.Register();
-        T.World.Scenes.Register(MainScene.Create(T.World, new StartSettings { Headless = true, StartState = GameState.StateName }));
+        T.World.Scenes.Register(MainScene.Create(T.World, new StartSettings { Headless = true, StartState = runState }));
         T.World.Scenes.LoadScene(MainScene.Name);
-        T.StepUntil(() => GameManager.Instance?.TopState is GameState, 10);
+        T.StepUntil(() => GameManager.Instance?.TopState is IRunState, 10);
         Manager = GameManager.Instance!;
-        State = (GameState)Manager.TopState!;
-        Track = State.trackManager!;
-        Runner = State.characterController!;
-        Countdown = State.countdown!;
+        Run = (IRunState)Manager.TopState!;
+        Track = Parts.Track!;
+        Runner = Parts.Runner!;
+        Countdown = Parts.Countdown!;
     }
 
     public TestWorld T { get; }
     public GameManager Manager { get; }
-    public GameState State { get; }
+
+    /// <summary>The run state in progress, through what every run state offers.</summary>
+    public IRunState Run { get; }
+
+    /// <summary>The run's track, runner and widgets as its state handed them to the shared mechanics.</summary>
+    public RunParts Parts => Run.Run.Parts;
+
+    /// <summary>The plain run state (for what only it has).</summary>
+    public GameState State => (GameState)Run;
     public TrackManager Track { get; }
     public CharacterInputController Runner { get; }
     public Countdown Countdown { get; }
