@@ -111,6 +111,7 @@ public class GameState : AState, IRunState
     public override void Tick()
     {
         GUITranslator.Instance?.UpdadeGUI();
+        Run.HandleBackKey();
         if (Run.Watch())
         {
             UpdateUI();

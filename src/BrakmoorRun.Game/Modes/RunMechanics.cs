@@ -166,6 +166,40 @@ public sealed class RunMechanics
         SetTutorialRunning(false);
     }
 
+    /// <summary>
+    /// The back key (Escape): it pauses a run and, on the pause menu, resumes it as the resume button
+    /// does; with the settings panel up it closes the panel and the run stays paused.
+    /// </summary>
+    public void HandleBackKey()
+    {
+        if (!World.Input.BackKeyDown)
+        {
+            return;
+        }
+        SceneObject? settings = m_Parts.SettingsScreen;
+        if (settings != null && settings.ActiveSelf)
+        {
+            UiButton? close = settings.GetComponent<Screens.SettingsStateless>()?.Close;
+            if (close != null)
+            {
+                close.Click();
+            }
+            else
+            {
+                settings.SetActive(false);
+            }
+            return;
+        }
+        if (IsPaused)
+        {
+            Resume();
+        }
+        else
+        {
+            Pause();
+        }
+    }
+
     /// <summary>The pause menu is up (the run is paused).</summary>
     public bool IsPaused => m_Parts.PauseMenu != null && m_Parts.PauseMenu.SceneObject.ActiveSelf;
 
