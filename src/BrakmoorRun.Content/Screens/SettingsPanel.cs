@@ -10,7 +10,8 @@ namespace BrakmoorRun.Content.Screens;
 
 /// <summary>
 /// The settings panel a paused run opens, laid over the run's own canvas: music and login-prompt
-/// toggles, the live score, full screen, the controls, and the ranking sub-screen. It closes itself only; the
+/// toggles, the live score, three volume sliders, full screen, the controls, and the ranking
+/// sub-screen. It closes itself only; the
 /// run stays paused until it is resumed from the pause menu.
 /// </summary>
 public static class SettingsPanel
@@ -21,6 +22,9 @@ public static class SettingsPanel
     public const string SoundName = "SoundToggle";
     public const string LoginName = "LoginToggle";
     public const string FullscreenName = "FullscreenToggle";
+    public const string MasterVolumeName = "MasterVolume";
+    public const string MusicVolumeName = "MusicVolume";
+    public const string EffectsVolumeName = "MasterSFXVolume";
     public const string RankingScreenName = "RankingScreen";
     public const string CloseRankingName = "CloseRankingButton";
 
@@ -52,6 +56,9 @@ public static class SettingsPanel
         reference.SetActive(false);
 
         SettingsExtras extras = shade.SceneObject.AddComponent<SettingsExtras>();
+        extras.masterSlider = VolumeRow(panel.Node, MasterVolumeName, "Volume", LocalisationKeys.Settings.MasterVolume, 315, texts);
+        extras.musicSlider = VolumeRow(panel.Node, MusicVolumeName, "Music volume", LocalisationKeys.Settings.MusicVolume, 205, texts);
+        extras.effectsSlider = VolumeRow(panel.Node, EffectsVolumeName, "Effects volume", LocalisationKeys.Settings.EffectsVolume, 95, texts);
         UiToggle fullscreen = UiBuilder.Toggle(panel.Node, FullscreenName, "Full screen", 0, -20, 820);
         texts.Add(ToggleText(fullscreen).Localise(LocalisationKeys.Settings.Fullscreen));
         extras.fullscreenToggle = fullscreen;
@@ -95,6 +102,19 @@ public static class SettingsPanel
         forced.AddRange(texts);
         shade.SceneObject.SetActive(false);
         return settings;
+    }
+
+    /// <summary>A label on the left and a volume slider on the right, on one line.</summary>
+    private static UiSlider VolumeRow(SceneNode parent, string name, string text, string key, float y, List<LocalisedText?> texts)
+    {
+        UiRect row = UiBuilder.Element(parent, name + "Row", 0, y, 820, 100);
+        TextLabel label = UiBuilder.Label(row.Node, "Text", text, 0, 0, 400, 100, UiPalette.BodyText, UiPalette.TextLight, TextAlignment.Left);
+        label.minFontSize = 32f;
+        label.Rect().Anchor(UiAnchor.Left);
+        texts.Add(label.Localise(key));
+        UiSlider slider = UiBuilder.Slider(row.Node, name, 0, 0, 390, 90, value: 1f);
+        slider.Rect().Anchor(UiAnchor.Right);
+        return slider;
     }
 
     private static TextLabel ToggleText(UiToggle toggle) => toggle.Node.Find("Text")!.SceneObject.GetComponent<TextLabel>()!;

@@ -19,6 +19,7 @@ public sealed class ScreensFixture : IDisposable
 {
     public ScreensFixture(string language = "en-US")
     {
+        PlayerData.ResetInstance();
         Http = new ScriptedHttp();
         Preferences = new MemoryPreferenceStore();
         Preferences.SetString(PreferenceKeys.Language, language);
@@ -91,7 +92,11 @@ public sealed class ScreensFixture : IDisposable
 
     public static float Height(SceneObject root) => root.GetComponent<UiRect>()!.sizeDelta.Y;
 
-    public void Dispose() => T.Dispose();
+    public void Dispose()
+    {
+        T.Dispose();
+        PlayerData.ResetInstance();
+    }
 
     private StubState Stub(string name)
     {

@@ -145,4 +145,53 @@ public sealed class SettingsPanelTests : IDisposable
         m_F.T.Step();
         Assert.False(toggle.isOn);
     }
+
+    [Theory]
+    [InlineData(AudioMixer.MasterVolumeParameter)]
+    [InlineData(AudioMixer.MusicVolumeParameter)]
+    [InlineData(AudioMixer.EffectsVolumeParameter)]
+    public void A_volume_slider_is_heard_at_once_and_kept_in_the_settings_record(string parameter)
+    {
+        AudioMixer mixer = m_F.T.World.Audio.Mixer;
+        mixer.SetFloat(parameter, -20f);
+        Open();
+        var extras = Panel.GetComponent<SettingsExtras>()!;
+        UiSlider slider = parameter switch
+        {
+            AudioMixer.MasterVolumeParameter => extras.masterSlider!,
+            AudioMixer.MusicVolumeParameter => extras.musicSlider!,
+            _ => extras.effectsSlider!,
+        };
+        Assert.Equal(0.1f, slider.value, 3);
+
+        slider.value = 0.5f;
+
+        mixer.GetFloat(parameter, out float heard);
+        Assert.Equal(-6.02f, heard, 2);
+        // Written once the slider rests, and read back by the next start.
+        m_F.T.StepSeconds(0.5f);
+        PlayerData.ResetInstance();
+        PlayerData.Create();
+        PlayerData stored = PlayerData.Instance;
+        float kept = parameter switch
+        {
+            AudioMixer.MasterVolumeParameter => stored.masterVolume,
+            AudioMixer.MusicVolumeParameter => stored.musicVolume,
+            _ => stored.SFXVolume,
+        };
+        Assert.Equal(-6.02f, kept, 2);
+    }
+
+    [Fact]
+    public void Closing_the_panel_mid_drag_still_keeps_the_volume_and_a_slider_at_zero_is_silence()
+    {
+        Open();
+        Panel.GetComponent<SettingsExtras>()!.musicSlider!.value = 0f;
+
+        Panel.Close!.Click();
+        PlayerData.ResetInstance();
+        PlayerData.Create();
+
+        Assert.Equal(SettingsExtras.k_SilentDb, PlayerData.Instance.musicVolume);
+    }
 }
