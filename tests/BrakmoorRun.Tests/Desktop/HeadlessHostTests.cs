@@ -142,6 +142,56 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(save, File.ReadAllBytes(Path.Combine(data.Path, "save.bin")));
     }
 
+    [SkippableFact]
+    public void AFullDataDiskPlaysOnWithAWarningPerFileAndAReport()
+    {
+        using Mount? disk = Mount.TryTmpfs(64);
+        Skip.If(disk == null, "needs root and mount for a tiny filesystem");
+        using (var filler = new FileStream(Path.Combine(disk.Path, "filler"), FileMode.Create))
+        {
+            try
+            {
+                filler.Write(new byte[128 * 1024]);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        using LogCapture logs = Log.Capture();
+        var host = new GameHost(Options("--frames", "400", "--data-dir", Path.Combine(disk.Path, "data"), "--config-dir", Path.Combine(disk.Path, "config")));
+        Assert.Equal(0, RunHeadless(host));
+        Assert.Equal(400, host.FramesRun);
+        Assert.Equal(400, (int)Report()["frames"]!);
+        Assert.Single(logs.Messages(LogLevel.Warning), m => m.StartsWith("The log file", StringComparison.Ordinal));
+        Assert.Single(logs.Messages(LogLevel.Warning).Distinct(), m => m.StartsWith("Settings could not be saved", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(disk.Path, "*" + DurableFile.TempSuffix, SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void PipesInPlaceOfTheLogTheSaveAndThePreferencesAreWarningsNotAHang()
+    {
+        string data = Path.Combine(m_Root, "data");
+        string config = Path.Combine(m_Root, "config");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(config);
+        string[] pipes = { Path.Combine(data, "log.txt"), Path.Combine(data, "save.bin"), Path.Combine(config, JsonPreferenceStore.FileName) };
+        foreach (string pipe in pipes)
+        {
+            Fifo.Make(pipe);
+        }
+        using LogCapture logs = Log.Capture();
+        var host = new GameHost(Options("--frames", "400"));
+        int code = -1;
+        Fifo.Within(TimeSpan.FromSeconds(30), () => code = RunHeadless(host), pipes);
+        Assert.Equal(0, code);
+        Assert.Equal(400, host.FramesRun);
+        foreach (string pipe in pipes)
+        {
+            Assert.Contains(logs.Messages(LogLevel.Warning), m => m.Contains(pipe + " is a special file", StringComparison.Ordinal));
+            Assert.Equal(FileKind.Special, FileProbe.Kind(pipe));
+        }
+    }
+
     [Fact]
     public void AReportAimedAtAFolderIsAnErrorAndLeavesNothingBesideIt()
     {

@@ -142,12 +142,12 @@ public sealed class PlayerDataTests : IDisposable
     public void APipeInPlaceOfTheFileIsAWarningAndTheSettingsStayInMemory()
     {
         Fifo.Make(SaveFile);
-        Fifo.Within(TimeSpan.FromSeconds(10), SaveFile, () =>
+        Fifo.Within(TimeSpan.FromSeconds(10), () =>
         {
             PlayerData.Create();
             PlayerData.Instance.masterVolume = -2f;
             PlayerData.Instance.Save();
-        });
+        }, SaveFile);
         Assert.Equal(FileKind.Special, FileProbe.Kind(SaveFile));
         Assert.Equal(-2f, PlayerData.Instance.masterVolume);
         Assert.All(m_T.Logs.Messages(LogLevel.Warning), m => Assert.Contains("not a regular file", m, StringComparison.Ordinal));

@@ -112,13 +112,13 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.CreateDirectory(m_Folder);
         string path = Path.Combine(m_Folder, JsonPreferenceStore.FileName);
         Fifo.Make(path);
-        Fifo.Within(TimeSpan.FromSeconds(10), path, () =>
+        Fifo.Within(TimeSpan.FromSeconds(10), () =>
         {
             var store = new JsonPreferenceStore(m_Folder);
             store.SetString("Language", "en-US");
             store.Flush();
             Assert.Equal("en-US", store.GetString("Language"));
-        });
+        }, path);
         Assert.Single(m_Logs.Messages(LogLevel.Warning), m => m.Contains("not a regular file", StringComparison.Ordinal));
         Assert.Equal(FileKind.Special, FileProbe.Kind(path));
     }

@@ -16,10 +16,10 @@ internal static class Fifo
 
     /// <summary>
     /// Runs <paramref name="action"/> and fails the test, instead of hanging it, when it does not
-    /// return in time; the pipe at <paramref name="pipe"/> is then opened at both ends, which frees
-    /// whoever is stuck opening it.
+    /// return in time; every pipe in <paramref name="pipes"/> is then opened at both ends in turn,
+    /// which frees whoever is stuck opening one.
     /// </summary>
-    public static void Within(TimeSpan limit, string pipe, Action action)
+    public static void Within(TimeSpan limit, Action action, params string[] pipes)
     {
         var task = Task.Run(action);
         if (task.Wait(limit))
@@ -27,10 +27,16 @@ internal static class Fifo
             task.GetAwaiter().GetResult();
             return;
         }
-        using (new FileStream(pipe, FileMode.Open, FileAccess.ReadWrite))
+        for (int i = 0; i < 3 && !task.IsCompleted; i++)
         {
-            task.Wait(TimeSpan.FromSeconds(5));
+            foreach (string pipe in pipes)
+            {
+                using (new FileStream(pipe, FileMode.Open, FileAccess.ReadWrite))
+                {
+                    task.Wait(TimeSpan.FromSeconds(1));
+                }
+            }
         }
-        Assert.Fail("blocked on the pipe " + pipe + " for more than " + limit.TotalSeconds + " s");
+        Assert.Fail("blocked on a pipe (" + string.Join(", ", pipes) + ") for more than " + limit.TotalSeconds + " s");
     }
 }

@@ -58,11 +58,11 @@ public sealed class LogFileTests : IDisposable
         string path = Path.Combine(m_Dir, "log.txt");
         Fifo.Make(path);
         using LogCapture logs = Log.Capture();
-        Fifo.Within(TimeSpan.FromSeconds(10), path, () =>
+        Fifo.Within(TimeSpan.FromSeconds(10), () =>
         {
             Log.SetFile(path);
             Log.Info("after the pipe");
-        });
+        }, path);
         Assert.Contains(logs.Messages(LogLevel.Warning), m => m.Contains("not a regular file", StringComparison.Ordinal));
         Assert.Equal(FileKind.Special, FileProbe.Kind(path));
     }
