@@ -33,7 +33,7 @@ public sealed class GameHost
 
     public int Run(Func<HostOptions, IFrameDriver> createDriver)
     {
-        bool dataWritable = PrepareFolder(m_Options.ResolvedDataDir, "data", "the settings, the log and the caches", out string dataDir);
+        bool dataWritable = PrepareFolder(m_Options.ResolvedDataDir, "data", "the settings and the log", out string dataDir);
         bool configWritable = PrepareFolder(m_Options.ResolvedConfigDir, "preference", "the preferences", out string configDir);
         Log.SetFile(dataWritable ? Path.Combine(dataDir, "log.txt") : null);
         Log.Info("BrakmoorRun starting ({0}), data in {1}, preferences in {2}", m_Options.Headless ? "headless" : "windowed", dataDir, configDir);
