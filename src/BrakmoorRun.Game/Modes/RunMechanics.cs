@@ -167,12 +167,12 @@ public sealed class RunMechanics
     }
 
     /// <summary>
-    /// The back key (Escape): it pauses a run and, on the pause menu, resumes it as the resume button
-    /// does; with the settings panel up it closes the panel and the run stays paused.
+    /// The back key (Escape) or a pad's Start: it pauses a run and, on the pause menu, resumes it as
+    /// the resume button does; with the settings panel up it closes the panel and the run stays paused.
     /// </summary>
     public void HandleBackKey()
     {
-        if (!World.Input.BackKeyDown)
+        if (!World.Input.BackKeyDown && !World.Input.KeyPressed(InputKey.Pause))
         {
             return;
         }

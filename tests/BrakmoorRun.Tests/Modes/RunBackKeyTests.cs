@@ -2,7 +2,7 @@ using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Tests.Modes;
 
-/// <summary>Escape in a run: pause, and on the pause menu resume with a countdown; the settings panel closes first.</summary>
+/// <summary>Escape (or a pad's Start) in a run: pause, and on the pause menu resume with a countdown; the settings panel closes first.</summary>
 public sealed class RunBackKeyTests : IDisposable
 {
     private RunSceneFixture m_F = null!;
@@ -11,16 +11,17 @@ public sealed class RunBackKeyTests : IDisposable
 
     private static readonly string[] s_Cases = { "running", "paused", "settings open", "finished" };
 
-    public static TheoryData<string, string> Cases
+    public static TheoryData<string, string, InputKey> Cases
     {
         get
         {
-            var data = new TheoryData<string, string>();
+            var data = new TheoryData<string, string, InputKey>();
             foreach (string state in RunSceneFixture.RunStateNames)
             {
                 foreach (string c in s_Cases)
                 {
-                    data.Add(state, c);
+                    data.Add(state, c, InputKey.Cancel);
+                    data.Add(state, c, InputKey.Pause);
                 }
             }
             return data;
@@ -29,7 +30,7 @@ public sealed class RunBackKeyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Escape_in_a_run(string runState, string situation)
+    public void Escape_in_a_run(string runState, string situation, InputKey key)
     {
         m_F = new RunSceneFixture(runState: runState);
         m_F.T.StepUntil(() => m_F.Track.IsMoving && !m_F.Countdown.SceneObject.ActiveSelf, 900);
@@ -48,7 +49,14 @@ public sealed class RunBackKeyTests : IDisposable
         }
         m_F.T.Step(3);
 
-        m_F.T.Touches.PressBack();
+        if (key == InputKey.Cancel)
+        {
+            m_F.T.Touches.PressBack();
+        }
+        else
+        {
+            m_F.T.Touches.Press(key);
+        }
         m_F.T.Step();
 
         SceneObject pauseMenu = m_F.Parts.PauseMenu!.SceneObject;
