@@ -10,7 +10,7 @@ public sealed class TestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public TestWorld(IPreferenceStore? preferences = null, DataFolder? data = null, IHttpTransport? http = null)
+    public TestWorld(IPreferenceStore? preferences = null, DataFolder? data = null, IHttpTransport? http = null, ISystemServices? system = null)
     {
         Log.ConsoleEnabled = false;
         Touches = new ScriptedInputDevice();
@@ -22,7 +22,7 @@ public sealed class TestWorld : IDisposable
             Input = new TouchInput(Touches, 540, 960),
             Preferences = Preferences,
             Data = Data,
-            System = new DefaultSystemServices(),
+            System = system ?? new DefaultSystemServices(),
             Http = http ?? new HttpTransport(),
         });
     }
