@@ -147,16 +147,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         using Mount? disk = Mount.TryTmpfs(64);
         Skip.If(disk == null, "needs root and mount for a tiny filesystem");
-        using (var filler = new FileStream(Path.Combine(disk.Path, "filler"), FileMode.Create))
-        {
-            try
-            {
-                filler.Write(new byte[128 * 1024]);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        disk.Fill(128 * 1024);
         using LogCapture logs = Log.Capture();
         var host = new GameHost(Options("--frames", "400", "--data-dir", Path.Combine(disk.Path, "data"), "--config-dir", Path.Combine(disk.Path, "config")));
         Assert.Equal(0, RunHeadless(host));

@@ -172,16 +172,7 @@ public sealed class PlayerDataTests : IDisposable
         using var t = new TestWorld(data: new DataFolder(disk.Path));
         PlayerData.ResetInstance();
         File.WriteAllBytes(Path.Combine(disk.Path, "save.bin"), Record(1, -1f, -1f, -1f));
-        using (var filler = new FileStream(Path.Combine(disk.Path, "filler"), FileMode.Create))
-        {
-            try
-            {
-                filler.Write(new byte[64 * 1024]);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        disk.Fill(64 * 1024);
         PlayerData.Create();
         PlayerData.Instance.masterVolume = -9f;
         PlayerData.Instance.Save();

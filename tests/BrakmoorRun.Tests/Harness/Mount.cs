@@ -30,6 +30,20 @@ internal sealed class Mount : IDisposable
         return Run("mount", "--bind", "-o", "ro", source, path) ? new Mount(path) : Abandon(path);
     }
 
+    /// <summary>Writes a file of <paramref name="bytes"/> into the mount, or as much of it as fits.</summary>
+    public void Fill(int bytes)
+    {
+        using var filler = new FileStream(System.IO.Path.Combine(Path, "filler"), FileMode.Create);
+        try
+        {
+            filler.Write(new byte[bytes]);
+        }
+        catch (IOException)
+        {
+            // Full: that was the point.
+        }
+    }
+
     public void Dispose()
     {
         Run("umount", "-l", Path);

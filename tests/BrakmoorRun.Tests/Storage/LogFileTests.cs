@@ -29,16 +29,7 @@ public sealed class LogFileTests : IDisposable
         using Mount? disk = Mount.TryTmpfs(64);
         Skip.If(disk == null, "needs root and mount for a tiny filesystem");
         // Fill all but a few kilobytes, so the log runs out of room a few lines in.
-        using (var filler = new FileStream(Path.Combine(disk.Path, "filler"), FileMode.Create))
-        {
-            try
-            {
-                filler.Write(new byte[60 * 1024]);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        disk.Fill(60 * 1024);
         using LogCapture logs = Log.Capture();
         Log.SetFile(Path.Combine(disk.Path, "log.txt"));
         for (int i = 0; i < 2000; i++)
