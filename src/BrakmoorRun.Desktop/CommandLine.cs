@@ -24,6 +24,7 @@ public static class CommandLine
         new("--config-dir", "DIR", "Preference folder (default: $XDG_CONFIG_HOME/BrakmoorRun).", (o, v) => Path(v, p => o.ConfigDir = p)),
         new("--screenshot", "FILE", "Save a PNG of the frame given by --at-frame (windowed).", (o, v) => Path(v, p => o.ScreenshotPath = p)),
         new("--at-frame", "N", "The frame --screenshot captures.", (o, v) => PositiveInt(v, n => o.ScreenshotFrame = n)),
+        new("--screenshot-every", "N", "Instead of --at-frame: a PNG every N frames, FILE's name followed by the frame number.", (o, v) => PositiveInt(v, n => o.ScreenshotEvery = n)),
         new("--seed", "N", "Seed the game's generator with N wherever it would use the clock, so a run replays.", (o, v) => AnyInt(v, n => o.Settings.Seed = n)),
         new("--report", "FILE", "At exit, write a JSON summary of the session to FILE.", (o, v) => Path(v, p => o.ReportPath = p)),
         new("--uncapped", null, "Windowed: run frames back to back instead of at the target frame rate (benchmarks).", (o, _) => { o.Uncapped = true; return null; }),
@@ -125,7 +126,11 @@ public static class CommandLine
 
     private static string? CheckCombinations(HostOptions o)
     {
-        if (o.ScreenshotPath != null && o.ScreenshotFrame == null)
+        if (o.ScreenshotEvery != null && o.ScreenshotPath == null)
+        {
+            return "--screenshot-every needs --screenshot FILE.";
+        }
+        if (o.ScreenshotPath != null && o.ScreenshotFrame == null && o.ScreenshotEvery == null)
         {
             return "--screenshot needs --at-frame N.";
         }

@@ -23,6 +23,9 @@ public sealed class HostOptions
 
     public int? ScreenshotFrame { get; set; }
 
+    /// <summary>With <see cref="ScreenshotPath"/>: a PNG every this many frames, the frame's number added to the name.</summary>
+    public int? ScreenshotEvery { get; set; }
+
     public string? ReportPath { get; set; }
 
     /// <summary>The developer's look at the drawing: a few shapes, rectangles and accented text.</summary>

@@ -126,9 +126,17 @@ internal sealed class RaylibWindow : IFrameDriver
                 calls += m_Ui.Draw(HostOverlay.Commands);
             }
             world.Rendering.DrawCalls = calls;
-            if (m_Options.ScreenshotPath != null && world.Clock.FrameCount == m_Options.ScreenshotFrame)
+            int frame = world.Clock.FrameCount;
+            if (m_Options.ScreenshotPath is string path)
             {
-                SaveScreenshot(m_Options.ScreenshotPath);
+                if (frame == m_Options.ScreenshotFrame)
+                {
+                    SaveScreenshot(path);
+                }
+                if (m_Options.ScreenshotEvery is int every && frame % every == 0)
+                {
+                    SaveScreenshot(Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-" + frame.ToString("D5", System.Globalization.CultureInfo.InvariantCulture) + Path.GetExtension(path)));
+                }
             }
         }
         finally

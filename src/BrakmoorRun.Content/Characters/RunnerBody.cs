@@ -37,6 +37,7 @@ public static class RunnerBody
         var collider = body.AddComponent<CharacterCollider>();
         collider.controller = runner;
 
+        Themes.GroundShadow.Add(body, 0.5f, rootObject.Node);
         SceneObject model = CharacterModels.BuildRunner(look, controller, sounds, track);
         model.Node.SetParent(body.Node, false);
 

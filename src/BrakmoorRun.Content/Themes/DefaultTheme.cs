@@ -85,7 +85,7 @@ internal static class DefaultTheme
 
         Collectible[] items =
         {
-            kit.Item("Coin", Group.Common, InterfaceIndex.Item1, 1, 10f, m => ThemeKit.Coin(m, p.Accent)),
+            kit.Item("Coin", Group.Common, InterfaceIndex.Item1, 1, 10f, m => ThemeKit.Coin(m, Color.FromHex(0xFFCC33)), glows: true),
             kit.Item("Gem", Group.Especial, InterfaceIndex.Item2, 5, 3f, m => ThemeKit.Gem(m, Color.FromHex(0x3FB6E8))),
             kit.Item("Berries", Group.Rare, InterfaceIndex.Item3, 10, 1.5f, m => ThemeKit.Berry(m, Color.FromHex(0xC2185B), p.Foliage)),
             kit.Item("Acorn", Group.Common, InterfaceIndex.Item4, 2, 1f, m => ThemeKit.Acorn(m, Color.FromHex(0xB7793C), p.WoodDark)),
@@ -214,7 +214,8 @@ internal static class DefaultTheme
             var at = new Vector3(MathF.Sin(angle) * distance, -2f, MathF.Cos(angle) * distance);
             Color rock = Color.Lerp(Color.FromHex(0x7D8DA6), Color.FromHex(0x9AA9BD), rng.Value);
             mesh.Cone(at, radius, height, 6, rock);
-            mesh.Cone(at + new Vector3(0, height * 0.68f, 0), radius * 0.32f, height * 0.32f, 6, Color.FromHex(0xF4F7FA));
+            // The cap stands a little proud of the slope: on it exactly, the two would flicker through each other.
+            mesh.Cone(at + new Vector3(0, height * 0.66f, 0), radius * 0.37f, height * 0.37f, 6, Color.FromHex(0xF4F7FA));
         }
         SceneObject mountains = TemplateParts.Prop("Mountains", new Material("Mountains", Color.White) { Unlit = true }, m => m.Append(mesh.Build("MountainRing"), Matrix4x4.Identity));
         mountains.AddComponent<BackdropFollow>();

@@ -8,14 +8,20 @@ namespace BrakmoorRun.Content.Themes;
 
 internal sealed partial class ThemeKit
 {
+    private const float k_ItemLift = 0.45f;
+
     /// <summary>A collectible template: a turning shape with its pickup volume and a short sparkle for the pickup.</summary>
-    public Collectible Item(string name, Group group, InterfaceIndex field, int score, float chance, Action<MeshBuilder> look)
+    /// <param name="glows">Drawn without light or fog, in its own bright colours (coins, seen from afar).</param>
+    public Collectible Item(string name, Group group, InterfaceIndex field, int score, float chance, Action<MeshBuilder> look, bool glows = false)
     {
         var obj = new SceneObject(name);
-        var mesh = new MeshBuilder();
-        look(mesh);
-        TemplateParts.Draw(obj, mesh.Build(name), group == Group.GodProtection ? m_P.Unlit : m_P.Surface);
-        TemplateParts.Volume(obj, CollectiblesLayer, Vector3.Zero, new Vector3(0.8f, 0.8f, 0.8f));
+        var shape = new MeshBuilder();
+        look(shape);
+        // Floating a little above the road, over a soft shadow, reads as something to pick up.
+        var mesh = new MeshBuilder().Append(shape.Build(name), Matrix4x4.CreateTranslation(0, k_ItemLift, 0));
+        TemplateParts.Draw(obj, mesh.Build(name), group == Group.GodProtection || glows ? m_P.Unlit : m_P.Surface);
+        TemplateParts.Volume(obj, CollectiblesLayer, new Vector3(0, k_ItemLift, 0), new Vector3(0.8f, 0.8f, 0.8f));
+        GroundShadow.Add(obj, 0.34f);
         var item = obj.AddComponent<Collectible>();
         item.group = group;
         item.field = field;
@@ -42,8 +48,13 @@ internal sealed partial class ThemeKit
         return sparkle;
     }
 
-    public static void Coin(MeshBuilder m, Color gold) =>
-        m.Cylinder(new Vector3(0, -0.05f, 0), 0.32f, 0.1f, 10, gold, EngineMath.Euler(90f, 0, 0));
+    /// <summary>A thick gold disc with a darker rim and a raised middle, so it glints as it turns.</summary>
+    public static void Coin(MeshBuilder m, Color gold)
+    {
+        Quaternion upright = EngineMath.Euler(90f, 0, 0);
+        m.Cylinder(new Vector3(0, 0, -0.06f), 0.38f, 0.12f, 14, gold * 0.78f, upright);
+        m.Cylinder(new Vector3(0, 0, -0.075f), 0.27f, 0.15f, 14, Color.Lerp(gold, Color.White, 0.35f), upright);
+    }
 
     public static void Gem(MeshBuilder m, Color color)
     {

@@ -161,6 +161,23 @@ public class CanvasLayoutTests
         Assert.Equal(new[] { Color.Black }, ui.DrawList.Select(c => c.color));
     }
 
+    // A digit that grows from nothing (the countdown) must not show at the renderer's smallest size.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.004f, false)]
+    [InlineData(0.5f, true)]
+    public void TextScaledBelowAPixelDrawsNothing(float scale, bool drawn)
+    {
+        using var ui = new UiScene();
+        TextLabel label = ui.Add<TextLabel>("Digit", Vector2.Zero, new Vector2(300, 300));
+        label.text = "0";
+        label.fontSize = 200f;
+        label.Node.LocalScale = new Vector3(scale, scale, scale);
+        ui.Test.Step();
+
+        Assert.Equal(drawn, ui.DrawList.Any(c => c.kind == UiDrawKind.Text));
+    }
+
     internal static void AssertRect(ScreenRect expected, ScreenRect actual)
     {
         Assert.True(
