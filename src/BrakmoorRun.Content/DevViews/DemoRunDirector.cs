@@ -7,9 +7,8 @@ using BrakmoorRun.Platform;
 namespace BrakmoorRun.Content.DevViews;
 
 /// <summary>
-/// Keeps the directly started run going: the stage's look, the bot when asked for, the lives on the
-/// display, one entry in the session report per run, and after a run has ended a fresh one. With
-/// <see cref="quitWhenDone"/> (a headless bot) the session plays runs back to back until the first
+/// Keeps the directly started run going: the stage's look, the bot when asked for, one entry in the
+/// session report per run, and after a run has ended a fresh one. With <see cref="quitWhenDone"/> (a headless bot) the session plays runs back to back until the first
 /// lost run, or until the runs together reach <see cref="maxSessionSeconds"/>, so a soak always
 /// finishes; a won run (the finish line) is followed by the next one.
 /// </summary>
@@ -19,7 +18,6 @@ public sealed class DemoRunDirector : Component
     public TrackManager? track;
     public CharacterInputController? runner;
     public RenderSettings? look;
-    public TextLabel? livesText;
     public bool autoplay;
     public bool quitWhenDone;
     public float restartDelay = 4f;
@@ -29,7 +27,6 @@ public sealed class DemoRunDirector : Component
     private float m_RunEnd = -1f;
     private float m_EndedAt = -1f;
     private bool m_Recorded;
-    private int m_ShownLives = -1;
     private AutoplayBot? m_Bot;
     private float m_SessionSeconds;
     private int m_Victories;
@@ -54,7 +51,8 @@ public sealed class DemoRunDirector : Component
         }
         if (autoplay && runner != null)
         {
-            m_Bot = runner.SceneObject.AddComponent<AutoplayBot>();
+            // The run world's builder adds the bot when asked for one.
+            m_Bot = runner.SceneObject.GetComponent<AutoplayBot>() ?? runner.SceneObject.AddComponent<AutoplayBot>();
             m_Bot.runner = runner;
         }
     }
@@ -73,7 +71,6 @@ public sealed class DemoRunDirector : Component
         {
             return;
         }
-        ShowLives();
         NoteInvincibility();
         if (m_RunStart < 0f && track.IsMoving)
         {
@@ -113,16 +110,6 @@ public sealed class DemoRunDirector : Component
             m_WasInvincible = runner.invincible;
             Log.Info(m_WasInvincible ? "Demo run: the runner is protected" : "Demo run: the protection is over");
         }
-    }
-
-    private void ShowLives()
-    {
-        if (livesText == null || runner == null || runner.CurrentLife == m_ShownLives)
-        {
-            return;
-        }
-        m_ShownLives = runner.CurrentLife;
-        livesText.text = "LIVES " + m_ShownLives.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void Record(SessionReport report) => report.AddRun(Finish());

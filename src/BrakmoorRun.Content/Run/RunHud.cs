@@ -4,6 +4,7 @@ using BrakmoorRun.Content.Screens;
 using BrakmoorRun.Content.Ui;
 using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Game.Runner;
+using BrakmoorRun.Game.Track;
 using BrakmoorRun.Platform;
 using LocalisationAndTranslation;
 
@@ -35,22 +36,60 @@ public static class RunHud
 
     public static readonly Color HudPanel = UiPalette.Panel.WithAlpha(0.82f);
 
-    /// <summary>Builds every widget under the state's canvas and points the state's fields at them.</summary>
-    public static void Build(GameState state, AudioClip? countSound, AudioClip? readySound)
+    /// <summary>
+    /// Builds every widget under <paramref name="root"/> (the state's canvas) and hands them back as a
+    /// record; the buttons call <paramref name="run"/>, the counters read the track and the runner.
+    /// </summary>
+    public static RunDisplay Build(SceneNode root, IRunState run, TrackManager? track, CharacterInputController? runner, AudioClip? countSound, AudioClip? readySound)
     {
-        SceneNode root = state.Node;
+        var w = new Widgets { Run = run, Track = track, Runner = runner };
         var forced = new List<LocalisedText?>();
 
-        BuildDisplay(state, root, forced);
-        BuildStartTip(state, root, forced);
-        BuildCountdown(state, root, countSound, readySound);
+        BuildDisplay(w, root, forced);
+        BuildStartTip(w, root, forced);
+        BuildCountdown(w, root, countSound, readySound);
         BuildTutorial(root, forced);
-        BuildPauseMenu(state, root, forced);
-        BuildSettings(state, root, forced);
-        state.winPopup = BuildPopup(state, root, WinPopupName, LocalisationKeys.Popup.WinTitle, UiPalette.Accent, forced);
-        state.losePopup = BuildPopup(state, root, LosePopupName, LocalisationKeys.Popup.LoseTitle, UiPalette.Danger, forced);
-        state.textsForForcedTranslation = forced.ToArray();
-        state.fadeCover = BuildFadeCover(root);
+        BuildPauseMenu(w, root, forced);
+        BuildSettings(w, root, forced);
+        w.winPopup = BuildPopup(w, root, WinPopupName, LocalisationKeys.Popup.WinTitle, UiPalette.Accent, forced);
+        w.losePopup = BuildPopup(w, root, LosePopupName, LocalisationKeys.Popup.LoseTitle, UiPalette.Danger, forced);
+        return new RunDisplay
+        {
+            ScoreText = w.scoreText,
+            MultiplierText = w.multiplierText,
+            ItemCounts = w.itemCounts,
+            WholeUI = w.wholeUI,
+            PauseMenu = w.pauseMenu,
+            PauseButton = w.pauseButton,
+            SettingsButton = w.settingsButton,
+            SettingsScreen = w.SettingsScreen,
+            LosePopup = w.losePopup,
+            WinPopup = w.winPopup,
+            StartTipAnimator = w.startTipAnimator,
+            Countdown = w.countdown,
+            FadeCover = BuildFadeCover(root),
+            TextsForForcedTranslation = forced.ToArray(),
+        };
+    }
+
+    /// <summary>The widgets while they are built, and what their buttons and counters are tied to.</summary>
+    private sealed class Widgets
+    {
+        public required IRunState Run { get; init; }
+        public TrackManager? Track { get; init; }
+        public CharacterInputController? Runner { get; init; }
+        public TextLabel? scoreText;
+        public TextLabel? multiplierText;
+        public TextLabel?[] itemCounts = Array.Empty<TextLabel?>();
+        public UiRect? wholeUI;
+        public UiRect? pauseMenu;
+        public UiButton? pauseButton;
+        public UiButton? settingsButton;
+        public SceneObject? SettingsScreen;
+        public SceneObject? losePopup;
+        public SceneObject? winPopup;
+        public Animator? startTipAnimator;
+        public Countdown? countdown;
     }
 
     /// <summary>Last under the canvas, so it covers the whole run, display included.</summary>
@@ -63,10 +102,10 @@ public static class RunHud
         return cover;
     }
 
-    private static void BuildDisplay(GameState state, SceneNode root, List<LocalisedText?> forced)
+    private static void BuildDisplay(Widgets w, SceneNode root, List<LocalisedText?> forced)
     {
         UiRect whole = UiBuilder.Fill(root, WholeUiName);
-        state.wholeUI = whole;
+        w.wholeUI = whole;
 
         // Score card, top left: a small caption over the number, the multiplier badge beside it.
         UiImage scoreCard = UiBuilder.Panel(whole.Node, "ScorePanel", k_Margin, -k_Margin, 560, 190, HudPanel);
@@ -77,7 +116,7 @@ public static class RunHud
         forced.Add(caption.Localise(LocalisationKeys.Hud.Score));
         TextLabel score = UiBuilder.Label(scoreCard.Node, "ScoreText", "0", 36, 18, 500, 110, 92f, UiPalette.TextLight, TextAlignment.Left, bold: true);
         score.Rect().Anchor(UiAnchor.BottomLeft);
-        state.scoreText = score;
+        w.scoreText = score;
 
         // The badge and its text share one object, which the state hides while the multiplier is 1.
         // Beside the first counter: beside the score card it would meet the buttons in a tall window.
@@ -90,7 +129,7 @@ public static class RunHud
         multiplier.color = UiPalette.TextDark;
         multiplier.bold = true;
         multiplier.SceneObject.SetActive(false);
-        state.multiplierText = multiplier;
+        w.multiplierText = multiplier;
 
         // Item counters under the score card.
         TextLabel[] counts = new TextLabel[3];
@@ -105,9 +144,7 @@ public static class RunHud
             counts[i] = UiBuilder.Label(pill.Node, "Count", "0", -28, 0, 170, 100, 64f, UiPalette.TextLight, TextAlignment.Right, bold: true);
             counts[i].Rect().Anchor(UiAnchor.Right);
         }
-        state.itemClass1Count = counts[0];
-        state.itemClass2Count = counts[1];
-        state.itemClass3Count = counts[2];
+        w.itemCounts = counts;
 
         // Lives, top right under the buttons: a centred panel would meet them in a portrait window.
         UiImage livesPanel = UiBuilder.Panel(whole.Node, "Lives", -k_Margin, -k_Margin - 170 - 24, 400, 130, HudPanel);
@@ -121,10 +158,11 @@ public static class RunHud
         }
         LivesDisplay lives = livesPanel.SceneObject.AddComponent<LivesDisplay>();
         lives.hearts = hearts;
+        lives.controller = w.Runner;
 
         // Pause and settings, top right.
-        state.pauseButton = RoundIconButton(whole.Node, "PauseButton", RunIcons.PauseBars(), -k_Margin, -k_Margin, UiPalette.Secondary, state.Pause);
-        state.settingsButton = RoundIconButton(whole.Node, "SettingsButton", RunIcons.Gear(), -k_Margin - 170 - 28, -k_Margin, UiPalette.PanelRaised, state.Settings);
+        w.pauseButton = RoundIconButton(whole.Node, "PauseButton", RunIcons.PauseBars(), -k_Margin, -k_Margin, UiPalette.Secondary, w.Run.Pause);
+        w.settingsButton = RoundIconButton(whole.Node, "SettingsButton", RunIcons.Gear(), -k_Margin - 170 - 28, -k_Margin, UiPalette.PanelRaised, w.Run.Settings);
     }
 
     private static UiButton RoundIconButton(SceneNode parent, string name, Sprite icon, float x, float y, Color fill, Action onClick)
@@ -141,7 +179,7 @@ public static class RunHud
         return button;
     }
 
-    private static void BuildStartTip(GameState state, SceneNode root, List<LocalisedText?> forced)
+    private static void BuildStartTip(Widgets w, SceneNode root, List<LocalisedText?> forced)
     {
         // At the bottom, under the runner's feet, where neither the display nor the count stands.
         UiRect tip = UiBuilder.Element(root, StartTipName, 0, 60, 960, 170);
@@ -154,7 +192,7 @@ public static class RunHud
         forced.Add(text.Localise(LocalisationKeys.Hud.StartTip));
         Animator animator = tip.SceneObject.AddComponent<Animator>();
         animator.controller = StartTipController();
-        state.startTipAnimator = animator;
+        w.startTipAnimator = animator;
     }
 
     /// <summary>"Hidden" holds the panel off to the right; "ShowStartTip" slides it in, holds it for a few seconds and slides it out to the left.</summary>
@@ -174,7 +212,7 @@ public static class RunHud
         return controller;
     }
 
-    private static void BuildCountdown(GameState state, SceneNode root, AudioClip? countSound, AudioClip? readySound)
+    private static void BuildCountdown(Widgets w, SceneNode root, AudioClip? countSound, AudioClip? readySound)
     {
         // Centred, in the sky between the display's top row and the runner's head.
         TextLabel label = UiBuilder.Label(root, CountdownName, "3", 0, -396 - 117, 340, 234, 230f, UiPalette.Primary, bold: true);
@@ -189,7 +227,7 @@ public static class RunHud
         countdown.countSound = countSound;
         countdown.readySound = readySound;
         label.SceneObject.SetActive(false);
-        state.countdown = countdown;
+        w.countdown = countdown;
     }
 
     /// <summary>
@@ -230,27 +268,27 @@ public static class RunHud
         overlay.SceneObject.SetActive(false);
     }
 
-    private static void BuildPauseMenu(GameState state, SceneNode root, List<LocalisedText?> forced)
+    private static void BuildPauseMenu(Widgets w, SceneNode root, List<LocalisedText?> forced)
     {
         UiImage shade = UiBuilder.Backdrop(root, PauseMenuName, UiPalette.Shade);
         UiImage panel = UiBuilder.Panel(shade.Node, "Panel", 0, 0, 860, 760);
         TextLabel title = UiBuilder.Label(panel.Node, "Title", "Paused", 0, 250, 780, 120, UiPalette.TitleText, UiPalette.TextLight, bold: true);
         forced.Add(title.Localise(LocalisationKeys.Pause.Title));
-        UiButton resume = UiBuilder.Button(panel.Node, "ResumeButton", "Resume", 0, 40, 640, onClick: state.Resume);
+        UiButton resume = UiBuilder.Button(panel.Node, "ResumeButton", "Resume", 0, 40, 640, onClick: w.Run.Resume);
         forced.Add(ButtonText(resume).Localise(LocalisationKeys.Pause.Resume));
-        UiButton menu = UiBuilder.Button(panel.Node, "MainMenuButton", "Main menu", 0, -150, 640, onClick: state.MainMenu, style: ButtonStyle.Secondary);
+        UiButton menu = UiBuilder.Button(panel.Node, "MainMenuButton", "Main menu", 0, -150, 640, onClick: w.Run.MainMenu, style: ButtonStyle.Secondary);
         forced.Add(ButtonText(menu).Localise(LocalisationKeys.Pause.MainMenu));
         shade.SceneObject.SetActive(false);
-        state.pauseMenu = shade.Rect();
+        w.pauseMenu = shade.Rect();
     }
 
-    private static void BuildSettings(GameState state, SceneNode root, List<LocalisedText?> forced)
+    private static void BuildSettings(Widgets w, SceneNode root, List<LocalisedText?> forced)
     {
         // Opened over the pause menu; it only closes itself, the run stays paused until resumed.
-        state.SettingsScreen = SettingsPanel.Build(root, state.trackManager, forced).SceneObject;
+        w.SettingsScreen = SettingsPanel.Build(root, w.Track, forced).SceneObject;
     }
 
-    private static SceneObject BuildPopup(GameState state, SceneNode root, string name, string titleKey, Color accent, List<LocalisedText?> forced)
+    private static SceneObject BuildPopup(Widgets w, SceneNode root, string name, string titleKey, Color accent, List<LocalisedText?> forced)
     {
         UiImage shade = UiBuilder.Backdrop(root, name, UiPalette.Shade);
         UiImage panel = UiBuilder.Panel(shade.Node, "Panel", 0, 0, 940, 1040);
@@ -273,7 +311,7 @@ public static class RunHud
             counts[i].Rect().Anchor(UiAnchor.Right);
         }
 
-        UiButton next = UiBuilder.Button(panel.Node, "ContinueButton", "Continue", 0, -330, 640, onClick: state.GameOver);
+        UiButton next = UiBuilder.Button(panel.Node, "ContinueButton", "Continue", 0, -330, 640, onClick: w.Run.GameOver);
         forced.Add(ButtonText(next).Localise(LocalisationKeys.Popup.Continue));
 
         GameoverPopup popup = shade.SceneObject.AddComponent<GameoverPopup>();
@@ -281,31 +319,12 @@ public static class RunHud
         popup.item1Count = counts[0];
         popup.item2Count = counts[1];
         popup.item3Count = counts[2];
-        popup.trackManager = state.trackManager;
-        popup.controller = state.characterController;
+        popup.trackManager = w.Track;
+        popup.controller = w.Runner;
         shade.SceneObject.SetActive(false);
         return shade.SceneObject;
     }
 
     private static TextLabel ButtonText(UiButton button) =>
         button.SceneObject.Node.Find("Text")?.SceneObject.GetComponent<TextLabel>() ?? throw new InvalidOperationException(button.SceneObject.Name + " has no text.");
-
-    /// <summary>Points the display's runner readers at the run's runner (built after the display).</summary>
-    internal static void Connect(GameState state)
-    {
-        LivesDisplay? lives = state.wholeUI?.GetComponentInChildren<LivesDisplay>(true);
-        if (lives != null)
-        {
-            lives.controller = state.characterController;
-        }
-        foreach (SceneObject? popupObject in new[] { state.winPopup, state.losePopup })
-        {
-            GameoverPopup? popup = popupObject?.GetComponent<GameoverPopup>();
-            if (popup != null)
-            {
-                popup.trackManager = state.trackManager;
-                popup.controller = state.characterController;
-            }
-        }
-    }
 }

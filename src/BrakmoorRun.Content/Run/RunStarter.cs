@@ -21,6 +21,15 @@ public sealed class RunStarter : Component
         {
             Log.Warning("No game manager to enter the state " + stateName + " with");
         }
+        else if (!target.SceneObject.ActiveSelf)
+        {
+            // A manager kept inactive until now enters its first state as it wakes.
+            target.SceneObject.SetActive(true);
+            if (target.TopState?.GetName() != stateName)
+            {
+                target.SwitchState(stateName);
+            }
+        }
         else
         {
             target.SwitchState(stateName);

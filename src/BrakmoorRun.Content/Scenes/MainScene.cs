@@ -35,8 +35,8 @@ public static class MainScene
         RunContent run = RunStateBuilder.Build(settings, MenuState.StateName, RunHooks.Create());
         roots.AddRange(run.Roots);
 
-        (SceneObject plainStage, SceneNode?[] plainDisplays) = SelectionModels.BuildDisplays("CharRunDisplays", CharacterCatalog.Plain, RunStateBuilder.CharRunSpot, SelectionModels.PlainSpacing);
-        (SceneObject travelStage, SceneNode?[] travelDisplays) = SelectionModels.BuildDisplays("CharTravelDisplays", CharacterCatalog.Travel, RunStateBuilder.CharTravelSpot, SelectionModels.TravelSpacing);
+        (SceneObject plainStage, SceneNode?[] plainDisplays) = SelectionModels.BuildDisplays("CharRunDisplays", CharacterCatalog.Plain, RunWorldBuilder.CharRunSpot, SelectionModels.PlainSpacing);
+        (SceneObject travelStage, SceneNode?[] travelDisplays) = SelectionModels.BuildDisplays("CharTravelDisplays", CharacterCatalog.Travel, RunWorldBuilder.CharTravelSpot, SelectionModels.TravelSpacing);
         roots.Add(plainStage);
         roots.Add(travelStage);
         int plainIndex = Math.Clamp(settings.Character, 0, CharacterCatalog.Plain.Length - 1);

@@ -85,6 +85,27 @@ public class GameState : AState, IRunState
         StartTask(MusicPlay(musicTheme, true, 1f, 0f));
     }
 
+    /// <summary>Takes the widgets of the display built for this run.</summary>
+    public void UseDisplay(RunDisplay display)
+    {
+        scoreText = display.ScoreText;
+        multiplierText = display.MultiplierText;
+        itemClass1Count = display.ItemCount(0);
+        itemClass2Count = display.ItemCount(1);
+        itemClass3Count = display.ItemCount(2);
+        wholeUI = display.WholeUI;
+        pauseMenu = display.PauseMenu;
+        pauseButton = display.PauseButton;
+        settingsButton = display.SettingsButton;
+        SettingsScreen = display.SettingsScreen;
+        losePopup = display.LosePopup;
+        winPopup = display.WinPopup;
+        startTipAnimator = display.StartTipAnimator;
+        countdown = display.Countdown;
+        fadeCover = display.FadeCover;
+        textsForForcedTranslation = display.TextsForForcedTranslation.ToArray();
+    }
+
     public void StartGame()
     {
         Run.WinningTheme = winningTheme;
