@@ -31,8 +31,8 @@ public static class RunHud
     public const float TutorialPromptAway = 6000f;
 
     private const float k_Margin = 48f;
-    // Farther than half the widest canvas (a 16:9 window is 3413 units wide) plus the panel.
-    private const float k_StartTipAway = 2500f;
+    // Farther than half the widest canvas plus the panel: a 21:9 window is 4551 units wide, 32:9 6827.
+    private const float k_StartTipAway = 4000f;
 
     public static readonly Color HudPanel = UiPalette.Panel.WithAlpha(0.82f);
 
