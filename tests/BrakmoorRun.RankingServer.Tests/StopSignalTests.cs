@@ -35,9 +35,11 @@ public sealed class StopSignalTests : IDisposable
         await Task.Delay(600);
 
         service.Signal(signal);
-        service.WaitFor("Stopping on " + name, TimeSpan.FromSeconds(5));
+        // The rest arrives after the stop has begun, well inside the time a stop gives requests in flight.
+        await Task.Delay(200);
         await Send(stream, body[10..]);
         string reply = await ReadReply(stream);
+        service.WaitFor("Stopping on " + name, TimeSpan.FromSeconds(5));
 
         Assert.True(service.WaitForExit(TimeSpan.FromSeconds(5)), "still running:\n" + service.Output);
         Assert.StartsWith("HTTP/1.1 200", reply);
