@@ -15,7 +15,7 @@ namespace BrakmoorRun.Bench;
 /// are won; no player at all, so runs are lost), each new run started a few seconds after the last
 /// ended. At each mark it prints, over the half minute before it, the frame time (median and p99)
 /// and the mean trigger volumes, scene nodes and past segments, then the managed memory after a full
-/// collection. With --check it fails when the memory grows more than the tolerance (5 %) from the
+/// collection and the process's working set. With --check it fails when the memory grows more than the tolerance (5 %) from the
 /// first mark, or a mean count more than the count tolerance (25 %: how many obstacles and items a
 /// stretch of road carries varies that much by itself; the faults this guards against multiply them).
 /// </summary>
@@ -35,7 +35,7 @@ public static class SoakBench
         Losses,
     }
 
-    private readonly record struct Mark(int Minute, double MedianMs, double P99Ms, double Volumes, double Nodes, double PastSegments, long Bytes, int Runs);
+    private readonly record struct Mark(int Minute, double MedianMs, double P99Ms, double Volumes, double Nodes, double PastSegments, long Bytes, long WorkingSet, int Runs);
 
     /// <summary>Counts summed over a window, for its means.</summary>
     private sealed class Counts
@@ -94,7 +94,7 @@ public static class SoakBench
         }
         Log.ConsoleEnabled = false;
         Console.WriteLine("soak: {0} sessions, marks at {1} game minutes, seed {2} (frame times on a shared machine)", sessions, string.Join(", ", minutes), seed);
-        Console.WriteLine("  {0,-8} {1,4} {2,6} {3,10} {4,9} {5,8} {6,7} {7,5} {8,9} {9,5}", "kind", "seed", "minute", "median ms", "p99 ms", "volumes", "nodes", "past", "heap MB", "runs");
+        Console.WriteLine("  {0,-8} {1,4} {2,6} {3,10} {4,9} {5,8} {6,7} {7,5} {8,9} {9,8} {10,5}", "kind", "seed", "minute", "median ms", "p99 ms", "volumes", "nodes", "past", "heap MB", "rss MB", "runs");
         var clock = Stopwatch.StartNew();
         bool flat = true;
         for (int s = 0; s < sessions; s++)
@@ -103,8 +103,8 @@ public static class SoakBench
             List<Mark> marks = RunSession(kind, seed + s, minutes);
             foreach (Mark m in marks)
             {
-                Console.WriteLine("  {0,-8} {1,4} {2,6} {3,10:F3} {4,9:F3} {5,8:F1} {6,7:F1} {7,5:F1} {8,9:F2} {9,5}",
-                    kind, seed + s, m.Minute, m.MedianMs, m.P99Ms, m.Volumes, m.Nodes, m.PastSegments, m.Bytes / 1048576.0, m.Runs);
+                Console.WriteLine("  {0,-8} {1,4} {2,6} {3,10:F3} {4,9:F3} {5,8:F1} {6,7:F1} {7,5:F1} {8,9:F2} {9,8:F1} {10,5}",
+                    kind, seed + s, m.Minute, m.MedianMs, m.P99Ms, m.Volumes, m.Nodes, m.PastSegments, m.Bytes / 1048576.0, m.WorkingSet / 1048576.0, m.Runs);
             }
             flat &= IsFlat(kind, marks, tolerance, countTolerance);
         }
@@ -238,8 +238,10 @@ public static class SoakBench
     private static Mark Sample(int minute, FrameStats stats, Counts counts, int runs)
     {
         long bytes = GC.GetTotalMemory(forceFullCollection: true);
+        // The whole process (native buffers, the runtime's own heaps): shown, not checked, as it moves with the machine.
+        long workingSet = Process.GetCurrentProcess().WorkingSet64;
         double n = Math.Max(1, counts.Samples);
-        return new Mark(minute, stats.Quantile(0.5), stats.Quantile(0.99), counts.Volumes / n, counts.Nodes / n, counts.Past / n, bytes, runs);
+        return new Mark(minute, stats.Quantile(0.5), stats.Quantile(0.99), counts.Volumes / n, counts.Nodes / n, counts.Past / n, bytes, workingSet, runs);
     }
 
     private static int CountNodes(SceneNode node)
