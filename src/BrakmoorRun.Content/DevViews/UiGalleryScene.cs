@@ -65,8 +65,13 @@ public static class UiGalleryScene
             : "Hello, " + input.text + " of " + town.text;
         input.onValueChanged.Add(Echo);
         town.onValueChanged.Add(Echo);
-        input.onSubmit.Add(text => clicks.text = "Submitted " + text);
-        town.onSubmit.Add(text => clicks.text = "Submitted " + text);
+        foreach (UiInputField field in new[] { input, town })
+        {
+            string name = field.SceneObject.Name;
+            field.onSubmit.Add(text => clicks.text = "Submitted " + text);
+            // Logged, so a window test typing with real keys can read what arrived.
+            field.onEndEdit.Add(text => Log.Info("Gallery: {0} is \"{1}\"", name, text));
+        }
 
         TextLabel volume = Top(UiBuilder.Label(column, "Volume", "50 %", 380, -1310, 200, 70, UiPalette.BodyText, alignment: TextAlignment.Right));
         UiSlider slider = Top(UiBuilder.Slider(column, "Slider", -90, -1300, 640, 90, 0, 100, 50, wholeNumbers: true));

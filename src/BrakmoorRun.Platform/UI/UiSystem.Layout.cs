@@ -179,14 +179,18 @@ public sealed partial class UiSystem
         }
     }
 
-    /// <summary>The keyboard's focus: a frame around the element, over what it draws.</summary>
+    /// <summary>
+    /// The keyboard's focus: a frame just inside the element's edges, over what it draws (inside, so
+    /// a row that fills a scroll view's width keeps its frame within the view's clip).
+    /// </summary>
     private void DrawFocusFrame(ScreenRect r)
     {
         float t = MathF.Max(2f, FocusFrameWidth * m_Canvas!.Scale);
-        float x = r.X - t;
-        float y = r.Y - t;
-        float w = r.Width + 2f * t;
-        float h = r.Height + 2f * t;
+        t = MathF.Min(t, MathF.Min(r.Width, r.Height) * 0.5f);
+        float x = r.X;
+        float y = r.Y;
+        float w = r.Width;
+        float h = r.Height;
         Color c = FocusColor;
         m_DrawList.Add(new UiDrawCommand { kind = UiDrawKind.Rectangle, position = new Vector2(x, y), size = new Vector2(w, t), color = c });
         m_DrawList.Add(new UiDrawCommand { kind = UiDrawKind.Rectangle, position = new Vector2(x, y + h - t), size = new Vector2(w, t), color = c });

@@ -19,13 +19,7 @@ public sealed class WindowInputTests : IDisposable
     [SkippableFact]
     public void MouseKeysAndWindowStatesReachTheGame()
     {
-        foreach (string tool in new[] { "Xvfb", "openbox", "xdotool", "wmctrl" })
-        {
-            Skip.If(Which(tool) == null, tool + " is not installed");
-        }
-        Start("Xvfb", m_Display, "-screen", "0", "1600x1200x24", "-nolisten", "tcp");
-        WaitFor(() => Tool("xdotool", "getdisplaygeometry").Code == 0, "the X server");
-        Start("openbox");
+        StartDesktop("1600x1200x24", "wmctrl");
         Process game = Start(Path.Combine(AppContext.BaseDirectory, "BrakmoorRun"),
             "--demo-render", "--data-dir", Path.Combine(m_Dir, "data"), "--config-dir", Path.Combine(m_Dir, "config"));
         string window = "";
@@ -72,6 +66,71 @@ public sealed class WindowInputTests : IDisposable
         Assert.True(game.WaitForExit(s_Wait), "the game did not quit when its window was closed");
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("The window was closed", Read());
+    }
+
+    [SkippableFact]
+    public void RealKeysTypeAccentedTextAndCrossTheGalleryWithoutAMouse()
+    {
+        StartDesktop("1280x1000x24", "xkbcomp");
+        Start(Path.Combine(AppContext.BaseDirectory, "BrakmoorRun"), "--demo-ui", "--window", "540x960",
+            "--data-dir", Path.Combine(m_Dir, "data"), "--config-dir", Path.Combine(m_Dir, "config"));
+        string window = "";
+        WaitFor(() => (window = Tool("xdotool", "search", "--name", "^BrakmoorRun$").Output.Split('\n')[0].Trim()).Length > 0, "the game window");
+        WaitForLog("UiGallery", atLeast: 0);
+        Thread.Sleep(1500);
+        AddAccentsToKeymap();
+        Thread.Sleep(300);
+        Tool("xdotool", "windowfocus", "--sync", window);
+
+        // Tab through the buttons and the toggle to the name field; W, A, S, D and the arrows edit, not swipe.
+        for (int i = 0; i < 6; i++)
+        {
+            Tool("xdotool", "key", "--window", window, "Tab");
+            Thread.Sleep(80);
+        }
+        Tool("xdotool", "type", "--delay", "60", "São Joãw");
+        Tool("xdotool", "key", "--delay", "60", "BackSpace", "o", "Left", "Left", "x", "BackSpace", "End", "Tab");
+        WaitForLog("Gallery: Name is \"São João\"");
+        Tool("xdotool", "type", "--delay", "60", "Ñandú º");
+        Tool("xdotool", "key", "Return");
+        WaitForLog("Gallery: Town is \"Ñandú º\"");
+    }
+
+    /// <summary>An X server with a window manager, or a skip when a tool the test needs is missing.</summary>
+    private void StartDesktop(string screen, string extraTool)
+    {
+        foreach (string tool in new[] { "Xvfb", "openbox", "xdotool", extraTool })
+        {
+            Skip.If(Which(tool) == null, tool + " is not installed");
+        }
+        Start("Xvfb", m_Display, "-screen", "0", screen, "-nolisten", "tcp");
+        WaitFor(() => Tool("xdotool", "getdisplaygeometry").Code == 0, "the X server");
+        Start("openbox");
+    }
+
+    /// <summary>
+    /// Binds the accented letters to spare key codes while the game runs. Without this, xdotool
+    /// remaps a key for each such letter on the fly, and a press of a freshly remapped key often
+    /// reaches the window without its character.
+    /// </summary>
+    private void AddAccentsToKeymap()
+    {
+        string file = Path.Combine(m_Dir, "keymap.xkb");
+        Directory.CreateDirectory(m_Dir);
+        Assert.Equal(0, Tool("xkbcomp", "-xkb", m_Display, file).Code);
+        string map = File.ReadAllText(file);
+        var bound = new HashSet<string>(System.Text.RegularExpressions.Regex.Matches(map, @"key\s+<(\w+)>").Select(m => m.Groups[1].Value));
+        List<string> spare = System.Text.RegularExpressions.Regex.Matches(map, @"^\s*<(I\d+|FK\d+)>\s*=\s*\d+;", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).Where(n => !bound.Contains(n)).ToList();
+        string[] letters = { "atilde Atilde", "otilde Otilde", "ntilde Ntilde", "ccedilla Ccedilla", "aacute Aacute", "eacute Eacute", "uacute Uacute", "masculine ordfeminine" };
+        var extra = new System.Text.StringBuilder();
+        for (int i = 0; i < letters.Length && i < spare.Count; i++)
+        {
+            extra.Append("    key <").Append(spare[i]).Append("> { [ ").Append(letters[i].Replace(" ", ", ")).Append(" ] };\n");
+        }
+        int open = map.IndexOf('{', map.IndexOf("xkb_symbols", StringComparison.Ordinal)) + 1;
+        File.WriteAllText(file, map[..open] + "\n" + extra + map[open..]);
+        Assert.Equal(0, Tool("xkbcomp", file, m_Display).Code);
     }
 
     private string Read()

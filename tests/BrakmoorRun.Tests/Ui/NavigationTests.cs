@@ -59,10 +59,15 @@ public class NavigationTests
 
         Assert.Equal(2, clicks["B"]);
         Assert.Equal(SelectionState.Highlighted, ui.World.Ui.SelectedElement!.State);
-        // Four sides of a frame around B (centred at 740, 760, 300 × 120), outside it.
+        // Four sides of a frame along B's edges (centred at 740, 760, 300 × 120), over its image.
         List<UiDrawCommand> frame = ui.DrawList.Where(c => c.color == ui.World.Ui.FocusColor).ToList();
         Assert.Equal(4, frame.Count);
-        Assert.True(frame.Min(c => c.position.X) < 590 && frame.Max(c => c.position.X + c.size.X) > 890);
+        Assert.Equal(590f, frame.Min(c => c.position.X), 1);
+        Assert.Equal(890f, frame.Max(c => c.position.X + c.size.X), 1);
+        Assert.Equal(700f, frame.Min(c => c.position.Y), 1);
+        Assert.Equal(820f, frame.Max(c => c.position.Y + c.size.Y), 1);
+        int image = ui.DrawList.FindIndex(c => c.kind == UiDrawKind.Rectangle && c.size == new Vector2(300, 120) && c.position == new Vector2(590, 700));
+        Assert.True(image >= 0 && image < ui.DrawList.IndexOf(frame[0]));
     }
 
     [Fact]
