@@ -11,8 +11,8 @@ using LocalisationAndTranslation;
 namespace BrakmoorRun.Content.PlainRun;
 
 /// <summary>
-/// The plain run's interface on the state's own canvas: the heads-up display (score, multiplier,
-/// three item counters, lives, pause and settings buttons), the start tip, the countdown, the pause
+/// A run's interface on the state's own canvas: the heads-up display (score, multiplier,
+/// one counter per item slot the mode shows, lives, pause and settings buttons), the start tip, the countdown, the pause
 /// menu, a small settings panel and the win and lose popups. Sizes are canvas units on the portrait
 /// reference; at 1280×800 one unit is 0.42 px, so no text is set below 36 units (15 px).
 /// </summary>
@@ -39,10 +39,13 @@ public static class RunHud
     /// <summary>
     /// Builds every widget under <paramref name="root"/> (the state's canvas) and hands them back as a
     /// record; the buttons call <paramref name="run"/>, the counters read the track and the runner.
+    /// One item counter per icon of <paramref name="itemIcons"/>, on the display and the popups (none
+    /// given: the plain run's three).
     /// </summary>
-    public static RunDisplay Build(SceneNode root, IRunState run, TrackManager? track, CharacterInputController? runner, AudioClip? countSound, AudioClip? readySound)
+    public static RunDisplay Build(SceneNode root, IRunState run, TrackManager? track, CharacterInputController? runner, AudioClip? countSound, AudioClip? readySound, Sprite[]? itemIcons = null)
     {
-        var w = new Widgets { Run = run, Track = track, Runner = runner };
+        itemIcons ??= new[] { RunIcons.Item(1), RunIcons.Item(2), RunIcons.Item(3) };
+        var w = new Widgets { Run = run, Track = track, Runner = runner, ItemIcons = itemIcons };
         var forced = new List<LocalisedText?>();
 
         BuildDisplay(w, root, forced);
@@ -78,6 +81,7 @@ public static class RunHud
         public required IRunState Run { get; init; }
         public TrackManager? Track { get; init; }
         public CharacterInputController? Runner { get; init; }
+        public required Sprite[] ItemIcons { get; init; }
         public TextLabel? scoreText;
         public TextLabel? multiplierText;
         public TextLabel?[] itemCounts = Array.Empty<TextLabel?>();
@@ -132,13 +136,13 @@ public static class RunHud
         w.multiplierText = multiplier;
 
         // Item counters under the score card.
-        TextLabel[] counts = new TextLabel[3];
-        for (int i = 0; i < 3; i++)
+        var counts = new TextLabel[w.ItemIcons.Length];
+        for (int i = 0; i < counts.Length; i++)
         {
             UiImage pill = UiBuilder.Panel(whole.Node, "Item" + (i + 1), k_Margin, -k_Margin - 190 - 24 - i * 128, 300, 112, HudPanel);
             pill.raycastTarget = false;
             pill.Rect().Anchor(UiAnchor.TopLeft);
-            UiImage icon = UiBuilder.Image(pill.Node, "Icon", RunIcons.Item(i + 1), 22, 0, 84, 84);
+            UiImage icon = UiBuilder.Image(pill.Node, "Icon", w.ItemIcons[i], 22, 0, 84, 84);
             icon.raycastTarget = false;
             icon.Rect().Anchor(UiAnchor.Left);
             counts[i] = UiBuilder.Label(pill.Node, "Count", "0", -28, 0, 170, 100, 64f, UiPalette.TextLight, TextAlignment.Right, bold: true);
@@ -301,14 +305,20 @@ public static class RunHud
         forced.Add(caption.Localise(LocalisationKeys.Popup.Score));
         TextLabel score = UiBuilder.Label(panel.Node, "ScoreText", "0", 0, 120, 860, 150, 130f, UiPalette.TextLight, bold: true);
 
-        var counts = new TextLabel[3];
-        for (int i = 0; i < counts.Length; i++)
+        // One pill per item slot, side by side; four narrower ones fit where three stood.
+        var counts = new TextLabel?[4];
+        int shown = Math.Min(w.ItemIcons.Length, counts.Length);
+        float pitch = shown > 3 ? 222f : 290f;
+        float width = pitch - 30f;
+        for (int i = 0; i < shown; i++)
         {
-            UiImage pill = UiBuilder.Panel(panel.Node, "Item" + (i + 1), (i - 1) * 290, -90, 260, 120, UiPalette.PanelRaised);
-            UiImage icon = UiBuilder.Image(pill.Node, "Icon", RunIcons.Item(i + 1), 18, 0, 84, 84);
+            UiImage pill = UiBuilder.Panel(panel.Node, "Item" + (i + 1), (i - (shown - 1) * 0.5f) * pitch, -90, width, 120, UiPalette.PanelRaised);
+            UiImage icon = UiBuilder.Image(pill.Node, "Icon", w.ItemIcons[i], 14, 0, 80, 80);
             icon.Rect().Anchor(UiAnchor.Left);
-            counts[i] = UiBuilder.Label(pill.Node, "Count", "0", -24, 0, 140, 100, 60f, UiPalette.TextLight, TextAlignment.Right, bold: true);
-            counts[i].Rect().Anchor(UiAnchor.Right);
+            TextLabel count = UiBuilder.Label(pill.Node, "Count", "0", -18, 0, width - 110, 100, 60f, UiPalette.TextLight, TextAlignment.Right, bold: true);
+            count.minFontSize = 40f;
+            count.Rect().Anchor(UiAnchor.Right);
+            counts[i] = count;
         }
 
         UiButton next = UiBuilder.Button(panel.Node, "ContinueButton", "Continue", 0, -330, 640, onClick: w.Run.GameOver);
@@ -319,6 +329,7 @@ public static class RunHud
         popup.item1Count = counts[0];
         popup.item2Count = counts[1];
         popup.item3Count = counts[2];
+        popup.item4Count = counts[3];
         popup.trackManager = w.Track;
         popup.controller = w.Runner;
         shade.SceneObject.SetActive(false);

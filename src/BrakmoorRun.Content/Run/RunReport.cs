@@ -1,16 +1,18 @@
 using System.Text.Json.Nodes;
+using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Content.PlainRun;
 
 /// <summary>
-/// Puts each plain run into the session report: one "runs" entry when a run ends, and the last run's
-/// score, distance, segments and survival time when the report is written.
+/// Puts each run of one run state (plain or travel) into the session report: one "runs" entry when
+/// a run ends, and the last run's score, distance, segments and survival time when the report is
+/// written. Both states share one track, so only a run begun while its own state is shown counts.
 /// </summary>
 public sealed class RunReport : Component
 {
-    public GameState? state;
+    public AState? state;
 
     private float m_RunStart = -1f;
     private float m_RunEnd = -1f;
@@ -25,17 +27,24 @@ public sealed class RunReport : Component
 
     protected override void OnDeactivate() => World.Report.Writing -= Fill;
 
+    private IRunState? Run => state as IRunState;
+
+    private Game.Track.TrackManager? Track => Run?.Run.Parts.Track;
+
+    private Game.Runner.CharacterInputController? Runner => Run?.Run.Parts.Runner;
+
     protected override void OnUpdate()
     {
-        if (state?.trackManager is not { } track)
+        if (state == null || Track is not { } track)
         {
             return;
         }
-        if (state.SceneObject.ActiveSelf)
+        bool shown = state.SceneObject.ActiveSelf;
+        if (shown)
         {
             m_SegmentsSpawned = track.segmentCount;
         }
-        if (!state.IsFinished)
+        if (!Run!.IsFinished)
         {
             if (m_Recorded)
             {
@@ -44,7 +53,7 @@ public sealed class RunReport : Component
                 m_RunStart = -1f;
                 m_RunEnd = -1f;
             }
-            if (m_RunStart < 0f && track.IsMoving)
+            if (m_RunStart < 0f && track.IsMoving && shown)
             {
                 m_RunStart = World.Clock.Time;
             }
@@ -60,21 +69,22 @@ public sealed class RunReport : Component
 
     private JsonObject Describe()
     {
-        var runner = state!.characterController!;
+        var runner = Runner!;
         return new JsonObject
         {
             ["gameSecondsSurvived"] = Math.Round(SecondsSurvived, 3),
             ["lives"] = runner.CurrentLife,
-            ["score"] = state.trackManager!.Score,
+            ["score"] = Track!.Score,
             ["items"] = new JsonArray(runner.Item1Count, runner.Item2Count, runner.Item3Count, runner.Item4Count),
             ["victory"] = runner.isVictory,
             ["laneChanges"] = runner.LaneChanges,
+            ["state"] = state!.GetName(),
         };
     }
 
     private void Fill(SessionReport report)
     {
-        if (state?.trackManager is not { } track || m_RunStart < 0f)
+        if (Track is not { } track || m_RunStart < 0f)
         {
             return;
         }
@@ -82,7 +92,7 @@ public sealed class RunReport : Component
         report.Set("score", track.Score);
         report.Set("distance", Math.Round(track.WorldDistance, 3));
         report.Set("segmentsSpawned", m_SegmentsSpawned);
-        if (state.characterController is { } runner)
+        if (Runner is { } runner)
         {
             report.Set("lives", runner.CurrentLife);
             report.Set("laneChanges", runner.LaneChanges);

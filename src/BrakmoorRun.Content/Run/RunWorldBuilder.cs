@@ -60,6 +60,10 @@ public static class RunWorldBuilder
         var obj = new SceneObject(TrackName);
         TrackManager track = obj.AddComponent<TrackManager>();
         track.selectedStage = settings.Stage;
+        // The pickups' sounds and the travel run's multiplier sounds play here.
+        AudioSource sounds = obj.AddComponent<AudioSource>();
+        sounds.playOnAwake = false;
+        sounds.outputAudioMixerGroup = World.HasCurrent ? World.Current.Audio.Mixer.Effects : null;
         if (settings.MaxSegments is int max)
         {
             track.maxSegments = max;

@@ -4,6 +4,7 @@ using BrakmoorRun.Content.Localisation;
 using BrakmoorRun.Content.PlainRun;
 using BrakmoorRun.Content.Screens;
 using BrakmoorRun.Game.Flow;
+using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Game.Ranking;
 using BrakmoorRun.Game.Screens;
 using BrakmoorRun.Platform;
@@ -47,6 +48,18 @@ public static class MainScene
         charState.controller = run.Runner;
         CharTravelState charTravel = CharTravelScreen.Build(travelDisplays, travelRunners, library.Get(ClipNames.CharSelectionLoop), null);
         charTravel.controller = run.Runner;
+        GameVeskTravelState travelRun = TravelRunStateBuilder.Build(MenuState.StateName, run.Track, run.Runner, library);
+        if (settings.StartState == GameVeskTravelState.StateName)
+        {
+            // Started straight into the travel run: its runner stands in for the plain one, as the carousel would choose it.
+            int travelIndex = Math.Clamp(settings.Character, 0, travelRunners.Length - 1);
+            foreach (SceneNode? model in plainRunners.Concat(travelRunners))
+            {
+                model?.SceneObject.SetActive(model == travelRunners[travelIndex]);
+            }
+            run.Runner.character = travelRunners[travelIndex]?.SceneObject.GetComponent<Game.Runner.Character>();
+            charTravel.charChosen = travelIndex;
+        }
 
         var states = new List<AState>
         {
@@ -58,6 +71,7 @@ public static class MainScene
             charState,
             charTravel,
             run.State,
+            travelRun,
             GameOverScreen.Build(GameOverState.DefaultStateId, run.Track),
             GameOverScreen.Build(GameOverState.TravelStateId, run.Track),
         };
@@ -75,6 +89,7 @@ public static class MainScene
 
         var reporter = new SceneObject("RunReport");
         reporter.AddComponent<RunReport>().state = run.State;
+        reporter.AddComponent<RunReport>().state = travelRun;
         reporter.AddComponent<FlowReport>().manager = manager;
         roots.Add(reporter);
         roots.Add(managerObject);

@@ -43,7 +43,8 @@ public sealed class GameStateEndOfRunTests : IDisposable
     public void A_run_ends_once_however_many_frames_follow(string runState, bool victory)
     {
         m_F = new RunSceneFixture(runState: runState);
-        m_F.T.StepUntil(() => m_F.MusicVoicePlaying(ClipNames.MainLoop), 10);
+        // The travel run's loop waits for its intro clip.
+        m_F.T.StepUntil(() => m_F.MusicVoicePlaying(m_F.LoopTheme), 60 * 30);
         if (victory)
         {
             m_F.Runner.isVictory = true;
@@ -65,9 +66,9 @@ public sealed class GameStateEndOfRunTests : IDisposable
         m_F.T.StepSeconds(6f);
 
         Assert.False(popup.ActiveSelf);
-        Assert.False(m_F.MusicVoicePlaying(ClipNames.MainLoop));
+        Assert.False(m_F.MusicVoicePlaying(m_F.LoopTheme));
         Assert.Equal(victory ? 1 : 0, m_F.Count(ClipNames.Victory));
-        Assert.Equal(victory ? 1 : 0, m_F.Count(ClipNames.WinningTheme));
+        Assert.Equal(victory ? 1 : 0, m_F.Count(m_F.Run.Run.WinningTheme!.Name));
         Assert.Equal(victory ? 0 : 1, m_F.Count(ClipNames.Death));
         Assert.Equal(!victory, m_F.Runner.character!.animator!.GetBool("Dead"));
     }

@@ -19,7 +19,7 @@ namespace BrakmoorRun.Tests.Modes;
 public sealed class RunSceneFixture : IDisposable
 {
     /// <summary>Every run state: the shared run rules are checked against each.</summary>
-    public static readonly string[] RunStateNames = { GameState.StateName };
+    public static readonly string[] RunStateNames = { GameState.StateName, GameVeskTravelState.StateName };
 
     public static TheoryData<string> RunStates
     {
@@ -66,6 +66,9 @@ public sealed class RunSceneFixture : IDisposable
 
     /// <summary>The run's track, runner and widgets as its state handed them to the shared mechanics.</summary>
     public RunParts Parts => Run.Run.Parts;
+
+    /// <summary>The name of the run state's loop theme.</summary>
+    public string LoopTheme => ((AState)Run).musicTheme!.Name;
 
     /// <summary>The plain run state (for what only it has).</summary>
     public GameState State => (GameState)Run;
