@@ -64,6 +64,8 @@ public static class LoginScreen
     {
         UiInputField field = UiBuilder.InputField(parent, name, english, 0, y, 860, 120, FieldLimit);
         field.placeholder!.Localise(key);
+        // A closed field stays light and opaque, so its hint still reads against the backdrop.
+        field.disabledColor = new Color(0.8f, 0.8f, 0.84f, 1f);
         return field;
     }
 }

@@ -18,7 +18,7 @@ public static class TermsScreen
         ScreenKit.Backdrop(screen);
         ScreenKit.Title(screen, LocalisationKeys.Terms.Title, "Terms of service");
         UiImage panel = UiBuilder.Panel(screen, "Panel", 0, 40, 980, 1060);
-        TextLabel text = ScreenKit.Text(panel.Node, "TermsText", LocalisationKeys.Terms.Text, "", 0, 120, 900, 760, UiPalette.SmallText);
+        TextLabel text = ScreenKit.Text(panel.Node, "TermsText", LocalisationKeys.Terms.Text, "", 0, 90, 900, 820, 40f);
         text.alignment = TextAlignment.Left;
         text.verticalAlignment = TextVerticalAlignment.Top;
         UiToggle never = ScreenKit.Toggle(panel.Node, PreferenceKeys.NeverShowAgainToggle, LocalisationKeys.Terms.NeverShowAgain, "Don't ask again", 0, -390, 860);

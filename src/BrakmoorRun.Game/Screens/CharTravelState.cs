@@ -36,6 +36,7 @@ public sealed class CharTravelState : AState
     private UiRect? _contentPanel;
     private Action? m_Left;
     private Action? m_Right;
+    private bool m_TouchBegan;
 
     public override string GetName() => StateName;
 
@@ -48,6 +49,7 @@ public sealed class CharTravelState : AState
     public override void Enter(AState? from)
     {
         dragDistance = World.Input.ScreenHeight * 15 / 100;
+        m_TouchBegan = false;
         SceneObject.SetActive(true);
         loading?.SceneObject.SetActive(false);
         playButton?.SceneObject.SetActive(true);
@@ -169,13 +171,20 @@ public sealed class CharTravelState : AState
             case TouchPhase.Began:
                 fp = position;
                 lp = position;
+                m_TouchBegan = true;
                 break;
             case TouchPhase.Moved:
                 lp = position;
                 break;
             case TouchPhase.Ended:
                 lp = position;
-                Release();
+                // The press that opened this screen (the stage button's) began elsewhere: its
+                // start point is not this screen's, so its release is no swipe.
+                if (m_TouchBegan)
+                {
+                    m_TouchBegan = false;
+                    Release();
+                }
                 break;
         }
     }

@@ -146,6 +146,19 @@ public sealed class CharSelectionTests : IDisposable
     }
 
     [Fact]
+    public void The_release_of_the_press_that_opened_the_carousel_is_no_swipe()
+    {
+        m_F.Manager.SwitchState(LevelSelectionState.StateName);
+        m_F.T.Touches.Touch(new Vector2(900, 700), TouchPhase.Began);
+        m_F.T.Step();
+        m_F.State<LevelSelectionState>().StartGame(LevelSelectionState.TravelStage);
+        m_F.T.Touches.Touch(new Vector2(900, 700), TouchPhase.Ended);
+        m_F.T.Step();
+        m_F.T.Touches.Release();
+        Assert.Equal(0, m_F.State<CharTravelState>().charChosen);
+    }
+
+    [Fact]
     public void Two_fingers_on_the_screen_make_no_swipe()
     {
         CharTravelState travel = EnterTravel();
