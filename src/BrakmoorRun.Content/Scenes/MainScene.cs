@@ -93,6 +93,13 @@ public static class MainScene
         reporter.AddComponent<FlowReport>().manager = manager;
         roots.Add(reporter);
         roots.Add(managerObject);
+        if (settings.Autoplay)
+        {
+            // Plays the screens while the run's own bot swipes.
+            var bot = new SceneObject("ScreenBot");
+            bot.AddComponent<ScreenBot>().seed = settings.Seed ?? 1;
+            roots.Insert(roots.IndexOf(managerObject), bot);
+        }
         SceneOrder.Check(roots, translator, manager);
         if (settings.StartState != null)
         {
