@@ -54,13 +54,13 @@ public sealed class ScreenBotTests : IDisposable
         IReadOnlyList<string> road = flow.States;
         Assert.Equal("Language", road[0]);
         Assert.Contains("Login", road);
-        Assert.Contains("GameOver", road);
+        Assert.Contains(road, s => s.StartsWith("GameOver", StringComparison.Ordinal));
         Assert.True(network.counts.logins >= 1, "no login made");
         Assert.True(network.counts.uploads >= 1, "no score uploaded");
         // Every game over left by its retry reaches the menu again.
         for (int i = 0; i + 1 < road.Count; i++)
         {
-            if (road[i] == "GameOver" && road[i + 1] != "Login")
+            if (road[i].StartsWith("GameOver", StringComparison.Ordinal) && road[i + 1] != "Login")
             {
                 Assert.Equal("Menu", road[i + 1]);
             }
