@@ -115,10 +115,10 @@ public static class InputRules
             && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
     }
 
-    public static bool TryParseRankingLength(string? text, out int value)
+    public static bool TryParseRankingLength(ReadOnlySpan<char> text, out int value)
     {
         value = 0;
-        return text != null && text.Length is > 0 and <= 3
+        return text.Length is > 0 and <= 3
             && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value)
             && value is >= MinRankingLength and <= MaxRankingLength;
     }

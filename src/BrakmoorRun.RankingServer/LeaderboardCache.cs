@@ -53,6 +53,19 @@ public sealed class LeaderboardCache
         }
     }
 
+    /// <summary>The board's rows when a fresh copy is already loaded; never waits.</summary>
+    public bool TryGetFresh(string boardId, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Snapshot? snapshot)
+    {
+        if (m_Boards.TryGetValue(boardId, out Entry? entry) && entry.Loading.IsCompletedSuccessfully
+            && System.Diagnostics.Stopwatch.GetTimestamp() < entry.ExpiresAt && entry.Version == Interlocked.Read(ref m_Version))
+        {
+            snapshot = entry.Loading.Result;
+            return true;
+        }
+        snapshot = null;
+        return false;
+    }
+
     /// <summary>Called once an upload is durable: the next read goes to the store.</summary>
     public void Invalidate(string boardId)
     {

@@ -106,6 +106,41 @@ public sealed partial class RankingApi
         await Replies.Ok(context).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// The reply task when the request is a session-less leaderboard GET with a fresh copy in memory;
+    /// null for anything else, which then goes through routing to <see cref="LeaderboardAsync"/> and the rest.
+    /// </summary>
+    public Task? TryServeCachedLeaderboard(HttpContext context)
+    {
+        HttpRequest request = context.Request;
+        if (!HttpMethods.IsGet(request.Method) || request.Headers.Cookie.Count > 0 || request.QueryString.HasValue)
+        {
+            return null;
+        }
+        // "/games/leaderboard/" + 36-character board + "/" + game + "/" + length + "/"
+        ReadOnlySpan<char> path = request.Path.Value;
+        const string prefix = "/games/leaderboard/";
+        if (!path.StartsWith(prefix, StringComparison.Ordinal) || path.Length < prefix.Length + 40 || path[^1] != '/')
+        {
+            return null;
+        }
+        ReadOnlySpan<char> rest = path[prefix.Length..^1];
+        int first = rest.IndexOf('/');
+        int last = rest.LastIndexOf('/');
+        if (first != 36 || last <= first)
+        {
+            return null;
+        }
+        string boardId = rest[..36].ToString();
+        if (!m_GameOfBoard.TryGetValue(boardId, out string? boardGame) || !rest[(first + 1)..last].SequenceEqual(boardGame)
+            || !InputRules.TryParseRankingLength(rest[(last + 1)..], out int count)
+            || !m_Cache.TryGetFresh(boardId, out LeaderboardCache.Snapshot? fresh))
+        {
+            return null;
+        }
+        return Replies.Bytes(context, fresh.ReplyWithoutSession(count));
+    }
+
     public async Task LeaderboardAsync(HttpContext context, string boardId, string game, string length)
     {
         if (!InputRules.IsBoardId(boardId) || !m_GameOfBoard.TryGetValue(boardId, out string? boardGame)
@@ -121,9 +156,15 @@ public sealed partial class RankingApi
             await Replies.Fail(context, "Ranking length must be 1 to 100").ConfigureAwait(false);
             return;
         }
+        byte[]? session = SessionTokens.HashFromRequest(context.Request);
+        // The common case, a fresh copy and no session, needs no database and so no deadline timer.
+        if (session == null && m_Cache.TryGetFresh(boardId, out LeaderboardCache.Snapshot? fresh))
+        {
+            await Replies.Bytes(context, fresh.ReplyWithoutSession(count)).ConfigureAwait(false);
+            return;
+        }
         using CancellationTokenSource deadline = StoreDeadline.Start(context, m_Options);
         LeaderboardCache.Snapshot top = await m_Cache.GetAsync(boardId, deadline.Token).ConfigureAwait(false);
-        byte[]? session = SessionTokens.HashFromRequest(context.Request);
         SessionUser? sessionUser = session == null ? null : await m_Cache.SessionUserAsync(session, deadline.Token).ConfigureAwait(false);
         string? player = sessionUser == null || IsExpired(sessionUser) ? null : sessionUser.UserId;
         if (player == null)

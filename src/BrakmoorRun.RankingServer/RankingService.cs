@@ -17,9 +17,6 @@ namespace BrakmoorRun.RankingServer;
 /// </summary>
 public static partial class RankingService
 {
-    private const string k_ReadPolicy = "read";
-    private const string k_WritePolicy = "write";
-
     /// <summary>Starts an instance in this process; it serves until the handle is stopped.</summary>
     public static Task<RankingServiceHandle> StartAsync(string url, string dataFolder, RankingServiceOptions? options = null)
     {
@@ -143,8 +140,9 @@ public static partial class RankingService
         builder.Services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.AddPolicy(k_ReadPolicy, context => Partition(context, options, options.ReadPermits));
-            limiter.AddPolicy(k_WritePolicy, context => Partition(context, options, options.WritePermits));
+            // One limiter in front of everything (the cached leaderboard is answered before routing),
+            // with a write bucket and a read bucket per client.
+            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, ClientBucket>(context => Partition(context, options));
             limiter.OnRejected = async (rejected, _) =>
             {
                 rejected.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(options.RateWindow.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -171,29 +169,31 @@ public static partial class RankingService
             }
             app.UseForwardedHeaders(forwarded);
         }
-        app.UseRateLimiter();
+        if (!options.DisableRateLimits)
+        {
+            app.UseRateLimiter();
+        }
         RankingApi api = app.Services.GetRequiredService<RankingApi>();
-        app.MapPost("/games/login/", api.LoginAsync).RequireRateLimiting(k_WritePolicy);
-        app.MapPost("/games/score/{userId}/{game}/", (HttpContext c, string userId, string game) => api.SendScoreAsync(c, userId, game))
-            .RequireRateLimiting(k_WritePolicy);
-        app.MapGet("/games/leaderboard/{board}/{game}/{length}/", (HttpContext c, string board, string game, string length) => api.LeaderboardAsync(c, board, game, length))
-            .RequireRateLimiting(k_ReadPolicy);
-        app.MapGet("/privacy_terms/", PrivacyPages.TermsAsync).RequireRateLimiting(k_ReadPolicy);
-        app.MapGet("/privacy_consent", PrivacyPages.ConsentAsync).RequireRateLimiting(k_ReadPolicy);
-        app.MapGet("/health", HealthAsync).RequireRateLimiting(k_ReadPolicy);
+        // The game's most frequent request, answered from memory without routing when it can be.
+        app.Use((context, next) => api.TryServeCachedLeaderboard(context) ?? next(context));
+        app.UseRouting();
+        app.MapPost("/games/login/", api.LoginAsync);
+        app.MapPost("/games/score/{userId}/{game}/", (HttpContext c, string userId, string game) => api.SendScoreAsync(c, userId, game));
+        app.MapGet("/games/leaderboard/{board}/{game}/{length}/", (HttpContext c, string board, string game, string length) => api.LeaderboardAsync(c, board, game, length));
+        app.MapGet("/privacy_terms/", PrivacyPages.TermsAsync);
+        app.MapGet("/privacy_consent", PrivacyPages.ConsentAsync);
+        app.MapGet("/health", HealthAsync);
         return app;
     }
 
-    private static RateLimitPartition<string> Partition(HttpContext context, RankingServiceOptions options, int permits)
+    private readonly record struct ClientBucket(System.Net.IPAddress? Client, bool Writes);
+
+    private static RateLimitPartition<ClientBucket> Partition(HttpContext context, RankingServiceOptions options)
     {
-        string client = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (options.DisableRateLimits)
+        bool writes = HttpMethods.IsPost(context.Request.Method);
+        return RateLimitPartition.GetFixedWindowLimiter(new ClientBucket(context.Connection.RemoteIpAddress, writes), _ => new FixedWindowRateLimiterOptions
         {
-            return RateLimitPartition.GetNoLimiter(client);
-        }
-        return RateLimitPartition.GetFixedWindowLimiter(client, _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = permits,
+            PermitLimit = writes ? options.WritePermits : options.ReadPermits,
             Window = options.RateWindow,
             QueueLimit = 0,
         });

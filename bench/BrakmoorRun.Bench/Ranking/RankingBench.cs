@@ -15,7 +15,8 @@ namespace BrakmoorRun.Bench.Ranking;
 /// "logins" — logins per second with durable acknowledgement, on SQLite;
 /// "uploads" — score uploads per second with durable acknowledgement, on SQLite and on PostgreSQL
 /// (PostgreSQL when BRAKMOOR_BENCH_PG or BRAKMOOR_TEST_PG holds a connection string).
-/// Options: --seconds N (default 10), --connections N (default 64), --threads N (default 4).
+/// Options: --seconds N (default 10), --connections N (default 64), --threads N (default 4),
+/// --rounds N (leaderboard: alternating pairs of runs, default 3).
 /// </summary>
 public static class RankingBench
 {
@@ -32,7 +33,7 @@ public static class RankingBench
         int threads = Option(args, "--threads", 4);
         if (what is "all" or "leaderboard")
         {
-            await LeaderboardAsync(seconds, connections, threads);
+            await LeaderboardAsync(seconds, connections, threads, Option(args, "--rounds", 3));
         }
         if (what is "all" or "logins")
         {
@@ -55,10 +56,13 @@ public static class RankingBench
         return 0;
     }
 
-    private static async Task LeaderboardAsync(int seconds, int connections, int threads)
+    private static async Task LeaderboardAsync(int seconds, int connections, int threads, int rounds)
     {
         string folder = TempFolder();
-        await using RankingServiceHandle service = await RankingService.StartAsync(Options(folder, null));
+        // The standalone service as it ships (its own process, server GC, rate limiter on but set
+        // too high to refuse the load generator's one address).
+        using Process standalone = StartStandalone(folder, out string url);
+        var service = new { Url = url };
         await SeedAsync(service.Url, 200);
         string path = "games/leaderboard/" + k_Board + "/" + k_Game + "/10/";
         using var client = new HttpClient();
@@ -72,15 +76,27 @@ public static class RankingBench
         try
         {
             await WaitForAsync(client, "http://127.0.0.1:" + port + "/" + path, reply);
-            WrkRun ours = await WrkRun.RunAsync(service.Url + path, threads, connections, seconds);
-            WrkRun theirs = await WrkRun.RunAsync("http://127.0.0.1:" + port + "/" + path, threads, connections, seconds);
-            Console.WriteLine($"leaderboard top-10 ({reply.Length} bytes), {connections} connections, {seconds} s each");
-            Report("  service (sqlite)", ours);
-            Report("  nginx, same bytes", theirs);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  ratio service/nginx: {0:F2}", ours.RequestsPerSecond / theirs.RequestsPerSecond));
+            // Warm-up first, so the service's first round does not pay for its compilation.
+            await WrkRun.RunAsync(service.Url + path, threads, connections, 3);
+            // Alternated, so both see the same busy machine; the ratio is taken per pair.
+            Console.WriteLine($"leaderboard top-10 ({reply.Length} bytes), {connections} connections, {seconds} s each, {rounds} rounds");
+            var ratios = new List<double>();
+            for (int round = 0; round < rounds; round++)
+            {
+                WrkRun ours = await WrkRun.RunAsync(service.Url + path, threads, connections, seconds);
+                WrkRun theirs = await WrkRun.RunAsync("http://127.0.0.1:" + port + "/" + path, threads, connections, seconds);
+                Report("  service (sqlite, own process)", ours);
+                Report("  nginx, same bytes", theirs);
+                ratios.Add(ours.RequestsPerSecond / theirs.RequestsPerSecond);
+            }
+            ratios.Sort();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  ratio service/nginx per round: {0}; median {1:F2}",
+                string.Join(", ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture))), ratios[ratios.Count / 2]));
         }
         finally
         {
+            standalone.Kill();
+            await standalone.WaitForExitAsync();
             nginx.Kill();
             await nginx.WaitForExitAsync();
             Directory.Delete(folder, true);
@@ -258,6 +274,32 @@ public static class RankingBench
         DisableRateLimits = true,
         MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
     };
+
+    private static Process StartStandalone(string folder, out string url)
+    {
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "BrakmoorRun.RankingServer"), "--urls http://127.0.0.1:0 --data " + Path.Combine(folder, "service"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.Environment.Remove(RankingServiceOptions.DatabaseVariable);
+        start.Environment["BRAKMOOR_RANKING_READ_LIMIT"] = "1000000000";
+        start.Environment["BRAKMOOR_RANKING_WRITE_LIMIT"] = "1000000000";
+        Process process = Process.Start(start) ?? throw new InvalidOperationException("the service did not start");
+        while (process.StandardOutput.ReadLine() is string line)
+        {
+            int at = line.IndexOf("Ranking service listening on ", StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                url = line[(at + "Ranking service listening on ".Length)..].Split(' ')[0];
+                // Keep reading its log, so a full pipe never stalls it.
+                _ = process.StandardOutput.ReadToEndAsync();
+                _ = process.StandardError.ReadToEndAsync();
+                return process;
+            }
+        }
+        throw new InvalidOperationException("the service exited: " + process.StandardError.ReadToEnd());
+    }
 
     private static Process StartNginx(string root, int port)
     {
