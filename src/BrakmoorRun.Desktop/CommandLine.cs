@@ -27,6 +27,7 @@ public static class CommandLine
         new("--screenshot-every", "N", "Instead of --at-frame: a PNG every N frames, FILE's name followed by the frame number.", (o, v) => PositiveInt(v, n => o.ScreenshotEvery = n)),
         new("--seed", "N", "Seed the game's generator with N wherever it would use the clock, so a run replays.", (o, v) => AnyInt(v, n => o.Settings.Seed = n)),
         new("--report", "FILE", "At exit, write a JSON summary of the session to FILE.", (o, v) => Path(v, p => o.ReportPath = p)),
+        new("--no-msaa", null, "Windowed: draw without multisample anti-aliasing (for a display without a graphics card).", (o, _) => { o.NoMultisampling = true; return null; }),
         new("--uncapped", null, "Windowed: run frames back to back instead of at the target frame rate (benchmarks).", (o, _) => { o.Uncapped = true; return null; }),
         new("--window", "WxH", "Window size in pixels (default 540x960).", ApplyWindowSize),
         new("--demo-track", null, "Watch the track assemble and run, with no runner input.", (o, _) => { o.Settings.DemoTrack = true; return null; }),

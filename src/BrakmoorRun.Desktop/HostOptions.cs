@@ -28,6 +28,9 @@ public sealed class HostOptions
 
     public string? ReportPath { get; set; }
 
+    /// <summary>Draw without multisampling (a software-rendered display, where it costs most of the frame).</summary>
+    public bool NoMultisampling { get; set; }
+
     /// <summary>The developer's look at the drawing: a few shapes, rectangles and accented text.</summary>
     public bool DemoRender { get; set; }
 

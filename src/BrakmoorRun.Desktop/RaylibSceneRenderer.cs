@@ -22,15 +22,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private const string k_Alpha = "_Alpha";
 
     private readonly Shader m_Shader;
-    private readonly Shader m_SkyShader;
-    private readonly int m_SkyResolution;
-    private readonly int m_SkyRight;
-    private readonly int m_SkyUp;
-    private readonly int m_SkyForward;
-    private readonly int m_SkyHalfTan;
-    private readonly int m_SkyZenith;
-    private readonly int m_SkyHorizon;
     private readonly PMesh m_Ground = HorizonGround.Build();
+    private PMesh? m_Sky;
+    private PColor m_SkyZenith;
+    private PColor m_SkyHorizon;
     private Raylib_cs.Material m_Material;
     private readonly int m_LightDir;
     private readonly int m_LightColor;
@@ -69,22 +64,13 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         m_RimColor = Raylib.GetShaderLocation(m_Shader, "rimColor");
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader;
-        m_SkyShader = Raylib.LoadShaderFromMemory(SkyShader.Vertex, SkyShader.Fragment);
-        if (!Raylib.IsShaderValid(m_SkyShader))
-        {
-            throw new InvalidOperationException("The sky shader did not compile.");
-        }
-        m_SkyResolution = Raylib.GetShaderLocation(m_SkyShader, "resolution");
-        m_SkyRight = Raylib.GetShaderLocation(m_SkyShader, "viewRight");
-        m_SkyUp = Raylib.GetShaderLocation(m_SkyShader, "viewUp");
-        m_SkyForward = Raylib.GetShaderLocation(m_SkyShader, "viewForward");
-        m_SkyHalfTan = Raylib.GetShaderLocation(m_SkyShader, "halfTan");
-        m_SkyZenith = Raylib.GetShaderLocation(m_SkyShader, "zenithColor");
-        m_SkyHorizon = Raylib.GetShaderLocation(m_SkyShader, "horizonColor");
     }
 
     /// <summary>How far the far ground reaches: past the backdrop, to where the fog has long hidden it.</summary>
     public const float GroundRadius = 240f;
+
+    /// <summary>The sky's distance: beyond everything drawn, inside the far plane.</summary>
+    public const float SkyRadius = 350f;
 
     /// <summary>Meshes on the GPU now.</summary>
     public int UploadedCount => m_Uploaded.Count;
@@ -94,7 +80,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         RenderWorld rendering = world.Rendering;
         RenderSettings settings = rendering.Settings;
-        Raylib.ClearBackground(ToRaylib(settings.SkyColor));
+        // The sky's horizon colour: what shows wherever neither the dome nor the ground reaches.
+        Raylib.ClearBackground(ToRaylib(settings.FogColor));
         SweepDeadMeshes();
         Camera? camera = rendering.MainCamera;
         if (camera == null || width <= 0 || height <= 0)
@@ -109,10 +96,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         float fieldOfView = camera.VerticalFieldOfView(aspect);
         var frustum = new ViewCone(eye, forward, fieldOfView, aspect, far);
 
-        int calls = DrawSky(settings, view, fieldOfView, aspect, width, height);
         BeginView(camera, fieldOfView, eye, forward, view.Up, aspect);
         SetFrameUniforms(settings, eye);
-        calls += DrawGround(settings, eye);
+        int calls = 0;
         m_Translucent.Clear();
         IReadOnlyList<MeshRenderer> renderers = rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -130,6 +116,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             DrawRenderer(r);
             calls++;
         }
+        // Last of the solid things, so the world in front has already covered most of their pixels.
+        calls += DrawGround(settings, eye);
+        calls += DrawSky(settings, eye);
         if (m_Translucent.Count > 0)
         {
             // See-through things after the solid ones, so what lies behind them is already drawn,
@@ -150,19 +139,24 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return calls;
     }
 
-    private int DrawSky(RenderSettings settings, SceneNode view, float fieldOfView, float aspect, int width, int height)
+    private int DrawSky(RenderSettings settings, Vector3 eye)
     {
-        float halfTan = MathF.Tan(fieldOfView * MathF.PI / 360f);
-        Raylib.SetShaderValue(m_SkyShader, m_SkyResolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(m_SkyShader, m_SkyRight, view.Right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_SkyShader, m_SkyUp, view.Up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_SkyShader, m_SkyForward, view.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_SkyShader, m_SkyHalfTan, new Vector2(halfTan * aspect, halfTan), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(m_SkyShader, m_SkyZenith, Rgb(settings.SkyColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_SkyShader, m_SkyHorizon, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.BeginShaderMode(m_SkyShader);
-        Raylib.DrawRectangle(0, 0, width, height, RColor.White);
-        Raylib.EndShaderMode();
+        if (m_Sky == null || settings.SkyColor != m_SkyZenith || settings.FogColor != m_SkyHorizon)
+        {
+            // A new stage's sky; the old dome's upload goes with the next sweep.
+            m_SkyZenith = settings.SkyColor;
+            m_SkyHorizon = settings.FogColor;
+            m_Sky = SkyDome.Build(m_SkyZenith, m_SkyHorizon);
+        }
+        RMesh mesh = Upload(m_Sky);
+        m_Material.Maps[0].Color = RColor.White;
+        SetFloatIfChanged(m_Unlit, 1f, ref m_LastUnlit);
+        SetFloatIfChanged(m_FresnelPower, 0f, ref m_LastFresnel);
+        Matrix4x4 place = Matrix4x4.CreateScale(SkyRadius) * Matrix4x4.CreateTranslation(eye);
+        // Seen from inside.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(mesh, m_Material, GlSpace.ModelMatrix(place));
+        Rlgl.EnableBackfaceCulling();
         return 1;
     }
 
@@ -310,7 +304,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         m_Uploaded.Clear();
         Raylib.UnloadShader(m_Shader);
-        Raylib.UnloadShader(m_SkyShader);
     }
 
     private sealed class FarthestFirst : IComparer<MeshRenderer>

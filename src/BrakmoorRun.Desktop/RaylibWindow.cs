@@ -32,7 +32,12 @@ internal sealed class RaylibWindow : IFrameDriver
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always-run: left to itself the library blocks inside its event poll while minimised, and the
         // game would never hear that it was sent to the background.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (!options.NoMultisampling)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "BrakmoorRun");
         if (!Raylib.IsWindowReady())
         {
