@@ -31,6 +31,9 @@ public class UiInputField : UiSelectable
     /// <summary>Enter was pressed in the field (before the edit ends).</summary>
     public readonly List<Action<string>> onSubmit = new();
 
+    /// <summary>How far a text wider than the field is slid left to keep the caret in view, in pixels.</summary>
+    internal float ScrollOffset { get; set; }
+
     private float m_CaretResetTime;
     private int m_Caret;
 

@@ -335,6 +335,10 @@ public sealed partial class UiSystem
         }
         float pixelsPerUnit = m_Canvas!.Scale * MathF.Abs(frame.scale.Y);
         float fontPixels = label.fontSize * pixelsPerUnit;
+        if (input != null && input.textComponent == label && DrawOverflowingEntry(input, label, frame, pixels, context, fontPixels))
+        {
+            return;
+        }
         // Below a pixel a text is not drawn (a digit scaled down to nothing, not the font's smallest size).
         if (!string.IsNullOrEmpty(label.text) && label.color.A > 0f && fontPixels >= 1f)
         {
@@ -359,18 +363,73 @@ public sealed partial class UiSystem
         }
     }
 
-    private UiDrawCommand Caret(UiInputField input, TextLabel label, ScreenRect pixels, float fontPixels, Frame frame)
+    /// <summary>
+    /// A field's text wider than its label: drawn from the left, slid so the caret stays in view,
+    /// and clipped to the label. False when the text fits (it is then drawn as any label).
+    /// </summary>
+    private bool DrawOverflowingEntry(UiInputField input, TextLabel label, Frame frame, ScreenRect pixels, Context context, float fontPixels)
     {
         string shown = label.text ?? "";
         float textWidth = shown.Length == 0 ? 0f : TextMeasurer.MeasureWidth(shown, fontPixels, label.bold);
-        float before = input.CaretOffset(TextMeasurer, shown, fontPixels, label.bold);
-        float start = label.alignment switch
+        if (textWidth <= pixels.Width || label.color.A <= 0f || fontPixels < 1f)
         {
-            TextAlignment.Left => pixels.X,
-            TextAlignment.Right => pixels.XMax - textWidth,
-            _ => pixels.X + (pixels.Width - textWidth) * 0.5f,
-        };
-        float x = start + before;
+            input.ScrollOffset = 0f;
+            return false;
+        }
+        float before = input.CaretOffset(TextMeasurer, shown, fontPixels, label.bold);
+        float caretRoom = MathF.Max(2f, input.caretWidth * m_Canvas!.Scale) + 2f;
+        float scroll = input.ScrollOffset;
+        scroll = MathF.Max(scroll, before + caretRoom - pixels.Width);
+        scroll = MathF.Min(scroll, before);
+        scroll = Math.Clamp(scroll, 0f, textWidth + caretRoom - pixels.Width);
+        input.ScrollOffset = scroll;
+
+        ScreenRect clip = context.hasClip ? context.clip.Intersect(pixels) : pixels;
+        m_DrawList.Add(new UiDrawCommand { kind = UiDrawKind.ClipBegin, position = clip.Position, size = clip.Size });
+        var start = new Vector2(pixels.X - scroll, pixels.Y);
+        m_DrawList.Add(new UiDrawCommand
+        {
+            kind = UiDrawKind.Text,
+            position = start,
+            size = new Vector2(textWidth + caretRoom, pixels.Height),
+            rotation = -frame.rotation,
+            color = label.color,
+            text = shown,
+            fontSize = fontPixels,
+            alignment = TextAlignment.Left,
+            verticalAlignment = label.verticalAlignment,
+            bold = label.bold,
+        });
+        if (input.CaretVisible)
+        {
+            m_DrawList.Add(Caret(input, label, pixels, fontPixels, frame, start.X + before));
+        }
+        m_DrawList.Add(context.hasClip
+            ? new UiDrawCommand { kind = UiDrawKind.ClipBegin, position = context.clip.Position, size = context.clip.Size }
+            : new UiDrawCommand { kind = UiDrawKind.ClipEnd });
+        return true;
+    }
+
+    private UiDrawCommand Caret(UiInputField input, TextLabel label, ScreenRect pixels, float fontPixels, Frame frame, float? at = null)
+    {
+        string shown = label.text ?? "";
+        float x;
+        if (at.HasValue)
+        {
+            x = at.Value;
+        }
+        else
+        {
+            float textWidth = shown.Length == 0 ? 0f : TextMeasurer.MeasureWidth(shown, fontPixels, label.bold);
+            float before = input.CaretOffset(TextMeasurer, shown, fontPixels, label.bold);
+            float start = label.alignment switch
+            {
+                TextAlignment.Left => pixels.X,
+                TextAlignment.Right => pixels.XMax - textWidth,
+                _ => pixels.X + (pixels.Width - textWidth) * 0.5f,
+            };
+            x = start + before;
+        }
         float y = label.verticalAlignment switch
         {
             TextVerticalAlignment.Top => pixels.Y,

@@ -148,6 +148,33 @@ public class TextEntryTests
         Assert.Equal(2, field.CaretPosition);
     }
 
+    [Fact]
+    public void ATextWiderThanTheFieldSlidesToKeepTheCaretInViewAndIsClippedToIt()
+    {
+        using var ui = new UiScene();
+        UiInputField field = ui.Field("Field", Vector2.Zero);
+        ui.Tap(s_Centre);
+        // The label is 580 px wide; forty letters at 40 px are about 830 px.
+        ui.Type(new string('m', 20));
+        ui.Type(new string('n', 20));
+        ScreenRect label = field.textComponent!.GetComponent<UiRect>()!.PixelRect;
+
+        UiDrawCommand caret = ui.DrawList[^2];
+        Assert.Equal(UiDrawKind.Rectangle, caret.kind);
+        Assert.InRange(caret.position.X + caret.size.X, label.X, label.XMax);
+        int clip = ui.DrawList.FindIndex(c => c.kind == UiDrawKind.ClipBegin);
+        Assert.Equal(label.Position, ui.DrawList[clip].position);
+        Assert.Equal(label.Size, ui.DrawList[clip].size);
+        UiDrawCommand text = ui.DrawList[clip + 1];
+        Assert.True(text.position.X < label.X, "the start of the text has slid out on the left");
+        Assert.Equal(UiDrawKind.ClipEnd, ui.DrawList[^1].kind);
+
+        // Back to the start: the text slides back so the caret shows at the left edge.
+        ui.Press(InputKey.Home);
+        text = ui.DrawList[ui.DrawList.FindIndex(c => c.kind == UiDrawKind.ClipBegin) + 1];
+        Assert.Equal(label.X, text.position.X, 1);
+    }
+
     private sealed class BackKeyRecorder : Component
     {
         public List<bool> seen = new();
