@@ -142,7 +142,7 @@ public static class UiBench
         return (micros, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 
-    private static (double Micros, double Bytes) Median(List<(double Micros, double Bytes)> rounds)
+    internal static (double Micros, double Bytes) Median(List<(double Micros, double Bytes)> rounds)
     {
         rounds.Sort();
         return (rounds[rounds.Count / 2].Micros, rounds.Max(r => r.Bytes));
