@@ -124,6 +124,13 @@ public static partial class RankingService
                 o.UseUtcTimestamp = true;
                 o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
             });
+            // A slow terminal or pipe must not slow the service: past a full queue, lines are dropped
+            // (and the drop is reported) instead of every request waiting for the console.
+            builder.Services.Configure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(o =>
+            {
+                o.QueueFullMode = Microsoft.Extensions.Logging.Console.ConsoleLoggerQueueFullMode.DropWrite;
+                o.MaxQueueLength = 10_000;
+            });
         }
         else if (options.MinimumLogLevel < LogLevel.None)
         {

@@ -146,7 +146,7 @@ public static class RankingBench
         string folder = TempFolder();
         try
         {
-            await using RankingServiceHandle service = await RankingService.StartAsync(Options(folder, null));
+            using Process standalone = StartStandalone(folder, out string url);
             string script = Path.Combine(folder, "logins.lua");
             await File.WriteAllTextAsync(script, """
                 local counter = 0
@@ -161,9 +161,12 @@ public static class RankingBench
                   end
                 end
                 """);
-            WrkRun run = await WrkRun.RunAsync(service.Url, threads, connections, seconds, script);
-            long users = await CountUsersAsync(Path.Combine(folder, "ranking.db"));
-            Console.WriteLine($"logins sqlite (WAL, synchronous=FULL), {connections} connections, {seconds} s");
+            await WrkRun.RunAsync(url, threads, connections, 2, script);
+            WrkRun run = await WrkRun.RunAsync(url, threads, connections, seconds, script);
+            standalone.Kill();
+            await standalone.WaitForExitAsync();
+            long users = await CountUsersAsync(Path.Combine(folder, "service", "ranking.db"));
+            Console.WriteLine($"logins sqlite (WAL, synchronous=FULL; own process, after a 2 s warm-up), {connections} connections, {seconds} s");
             Report("  service", run);
             Console.WriteLine("  users stored after the run: " + users);
         }
