@@ -7,7 +7,6 @@ namespace BrakmoorRun.RankingServer;
 /// <summary>The three exchanges of the game's client: login, score upload, leaderboard.</summary>
 public sealed partial class RankingApi
 {
-    private readonly IRankingStore m_Store;
     private readonly StoreWriter m_Writer;
     private readonly LeaderboardCache m_Cache;
     private readonly ILogger<RankingApi> m_Log;
@@ -15,9 +14,8 @@ public sealed partial class RankingApi
     private readonly Dictionary<string, string> m_GameOfBoard;
     private readonly RankingServiceOptions m_Options;
 
-    public RankingApi(IRankingStore store, StoreWriter writer, LeaderboardCache cache, RankingServiceOptions options, ILogger<RankingApi> log)
+    public RankingApi(StoreWriter writer, LeaderboardCache cache, RankingServiceOptions options, ILogger<RankingApi> log)
     {
-        m_Store = store;
         m_Writer = writer;
         m_Cache = cache;
         m_Log = log;
@@ -71,7 +69,7 @@ public sealed partial class RankingApi
         }
         using CancellationTokenSource deadline = StoreDeadline.Start(context, m_Options);
         byte[]? session = SessionTokens.HashFromRequest(context.Request);
-        SessionUser? sessionUser = session == null ? null : await m_Store.FindSessionUserAsync(session, deadline.Token).WaitAsync(deadline.Token).ConfigureAwait(false);
+        SessionUser? sessionUser = session == null ? null : await m_Cache.SessionUserAsync(session, deadline.Token).ConfigureAwait(false);
         if (sessionUser == null || !string.Equals(sessionUser.UserId, userId, StringComparison.Ordinal) || IsExpired(sessionUser))
         {
             LogRefused(m_Log, "score", "session does not own the user");

@@ -20,5 +20,5 @@ internal static class StoreDeadline
 
     /// <summary>A fault of the store rather than of the service's own code: answered 503 and reported.</summary>
     public static bool IsStoreFault(Exception e) =>
-        e is StoreUnavailableException or OperationCanceledException or TimeoutException or SqliteException or Npgsql.NpgsqlException or IOException;
+        e is StoreUnavailableException or OperationCanceledException or TimeoutException or SqliteException or Npgsql.NpgsqlException;
 }
