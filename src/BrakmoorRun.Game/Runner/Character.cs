@@ -40,6 +40,15 @@ public class Character : Component
     /// <summary>The invincibility particle now shown, or none.</summary>
     public SceneObject? ActiveParticle => _activeParticle;
 
+    // The invincibility effect comes from its pool, filled before a run needs it.
+    protected override void OnCreate()
+    {
+        if (invincibleParticle != null)
+        {
+            World.Prewarm(invincibleParticle, 1);
+        }
+    }
+
     public void Footstep() => PlayBySurface(dirtFootsteps, woodFootsteps);
 
     public void JumpLand() => PlayBySurface(jumpLandDirtSound, jumpLandWoodSound);
@@ -60,7 +69,7 @@ public class Character : Component
             }
             if (isInvincible && invincibleParticle != null && _activeParticle == null)
             {
-                _activeParticle = World.Clone(invincibleParticle, Node);
+                _activeParticle = World.Spawn(invincibleParticle, Node);
             }
             else if (_activeParticle != null && !isInvincible)
             {

@@ -197,7 +197,7 @@ public class CharacterCollider : Component
 
         if (c.particle != null)
         {
-            SceneObject effect = World.Clone(c.particle);
+            SceneObject effect = World.Spawn(c.particle);
             effect.Node.SetParent(Node, true);
             effect.Node.Position = new Vector3(c.Node.Position.X, k_PickupEffectHeight, Node.Position.Z + 1f);
         }

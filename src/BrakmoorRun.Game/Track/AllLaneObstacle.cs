@@ -8,7 +8,7 @@ public class AllLaneObstacle : Obstacle
     public override void Spawn(TrackSegment segment, float t)
     {
         segment.GetPointAt(t, out Vector3 p, out Quaternion q);
-        Obstacle clone = World.Clone(this, p, q, segment.ObstaclesTransform);
+        Obstacle clone = World.Spawn(this, p, q, segment.ObstaclesTransform);
         clone.segment = segment;
     }
 }

@@ -37,7 +37,7 @@ public abstract class Obstacle : Component
     }
 
     /// <summary>A clone at <paramref name="position"/>, turned by <paramref name="rotation"/>, not yet on the segment.</summary>
-    protected Obstacle CloneAt(Vector3 position, Quaternion rotation) => World.Clone(this, position, rotation);
+    protected Obstacle CloneAt(Vector3 position, Quaternion rotation) => World.Spawn(this, position, rotation);
 
     /// <summary>Attaches a clone under the segment's "Obstacles" node, keeping its world pose.</summary>
     protected static void Attach(Obstacle clone, TrackSegment segment)

@@ -10,6 +10,66 @@ public partial class TrackManager
     private const float k_CollectibleHeight = 1.5f;
     private const float k_CollectibleClearance = 0.4f;
 
+    // Segments alive at once: those ahead of the runner and the past ones not removed yet.
+    private const int k_PastSegmentsAlive = 4;
+    // Item places per segment at most (one every few units along the longest segments).
+    private const int k_ItemPlacesPerSegment = 14;
+    private const int k_ObstacleCopies = 24;
+    private const int k_EffectCopies = 4;
+
+    /// <summary>
+    /// Fills the pools the run spawns from while the loading screen is up, so spawning segments,
+    /// obstacles, items and their effects during the run allocates nothing.
+    /// </summary>
+    public void PrewarmPools()
+    {
+        if (_themeData == null)
+        {
+            return;
+        }
+        World world = World;
+        int alive = (int)MathF.Ceiling(desiredSegmentCount) + k_PastSegmentsAlive;
+        TrackSegment.PrewarmHolders(world, alive);
+        foreach (ThemeZone zone in _themeData.zones)
+        {
+            PrewarmSegment(world, zone.startingSegment, 2, alive);
+            PrewarmSegment(world, zone.finishSegment, 1, alive);
+            foreach (TrackSegment segment in zone.prefabList ?? Array.Empty<TrackSegment>())
+            {
+                PrewarmSegment(world, segment, alive / 2 + 1, alive);
+            }
+        }
+        foreach (TutorialObstacle tutorial in _themeData.tutorialObstacles)
+        {
+            world.Prewarm(tutorial.SceneObject, 1);
+        }
+        foreach (Collectible item in _themeData.items)
+        {
+            world.Prewarm(item.SceneObject, alive * k_ItemPlacesPerSegment);
+            if (item.particle != null)
+            {
+                world.Prewarm(item.particle, k_EffectCopies);
+            }
+        }
+    }
+
+    private static void PrewarmSegment(World world, TrackSegment? segment, int copies, int alive)
+    {
+        if (segment == null)
+        {
+            return;
+        }
+        world.Prewarm(segment.SceneObject, copies);
+        foreach (SceneObject side in segment.sides)
+        {
+            world.Prewarm(side, 2 * alive);
+        }
+        foreach (Obstacle obstacle in segment.possibleObstacles)
+        {
+            world.Prewarm(obstacle.SceneObject, k_ObstacleCopies);
+        }
+    }
+
     /// <summary>Adds one segment at the far end of the track, chosen from the current zone.</summary>
     public void SpawnNewSegment()
     {
@@ -50,7 +110,7 @@ public partial class TrackManager
             template = zone.prefabList[templateIndex];
         }
 
-        TrackSegment segment = World.Clone(template, Vector3.Zero, Quaternion.Identity);
+        TrackSegment segment = World.Spawn(template, Vector3.Zero, Quaternion.Identity);
 
         Vector3 exitPosition;
         Quaternion exitRotation;
@@ -95,7 +155,7 @@ public partial class TrackManager
             if (tutorialObstacleIndex < tutorials.Length)
             {
                 segment.GetPointAt(t, out Vector3 p, out Quaternion q);
-                World.Clone(tutorials[tutorialObstacleIndex].SceneObject, p, q, segment.ObstaclesTransform);
+                World.Spawn(tutorials[tutorialObstacleIndex].SceneObject, p, q, segment.ObstaclesTransform);
                 tutorialObstacleIndex++;
             }
             else if (segment.possibleObstacles.Length > 0)
@@ -153,7 +213,7 @@ public partial class TrackManager
             float x = total * World.Random.Value;
             if (start < x && x < end)
             {
-                SceneObject clone = World.Clone(item.SceneObject, place, rotation);
+                SceneObject clone = World.Spawn(item.SceneObject, place, rotation);
                 clone.Node.SetParent(segment.CollectiblesTransform, true);
                 return;
             }

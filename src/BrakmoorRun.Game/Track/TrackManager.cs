@@ -95,6 +95,7 @@ public partial class TrackManager : Component
         _isStopped = false;
         _themeData = AssetCatalog.Load<ThemeData>("Themes/" + selectedStage + "/ThemeData");
         Mountains?.SetActive(selectedStage == "Default");
+        PrewarmPools();
         m_SafeSegmentLeft = k_StartingSafeSegments;
         m_CurrentSegmentDistance = k_StartingSegmentDistance;
         m_Segments.Clear();

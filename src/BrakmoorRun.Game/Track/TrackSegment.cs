@@ -20,6 +20,10 @@ public class TrackSegment : Component
     public Obstacle[] possibleObstacles = Array.Empty<Obstacle>();
     public float[] obstaclesPositions = Array.Empty<float>();
 
+    // Empty holders, spawned from their pools like the rest of a segment's contents.
+    private static readonly SceneObject s_ObstaclesHolder = new("Obstacles");
+    private static readonly SceneObject s_CollectiblesHolder = new("Collectibles");
+
     private SceneNode? m_obstaclesTransform;
     private SceneNode? m_collectiblesTransform;
     private float m_WorldLength;
@@ -33,9 +37,16 @@ public class TrackSegment : Component
     protected override void OnActivate()
     {
         UpdateWorldLength();
-        m_obstaclesTransform = CreateChild("Obstacles");
-        m_collectiblesTransform = CreateChild("Collectibles");
+        m_obstaclesTransform = World.Spawn(s_ObstaclesHolder, Node, keepWorldPose: true).Node;
+        m_collectiblesTransform = World.Spawn(s_CollectiblesHolder, Node, keepWorldPose: true).Node;
         AddSides();
+    }
+
+    /// <summary>Fills the pools of the empty holders every live segment spawns.</summary>
+    public static void PrewarmHolders(World world, int segments)
+    {
+        world.Prewarm(s_ObstaclesHolder, segments);
+        world.Prewarm(s_CollectiblesHolder, segments);
     }
 
     /// <summary>Called once by the spawner right after the segment has been positioned.</summary>
@@ -92,13 +103,6 @@ public class TrackSegment : Component
         }
     }
 
-    private SceneNode CreateChild(string childName)
-    {
-        var obj = new SceneObject(childName);
-        obj.Node.SetParent(Node, true);
-        return obj.Node;
-    }
-
     private void AddSides()
     {
         if (sides.Length == 0)
@@ -119,7 +123,7 @@ public class TrackSegment : Component
 
     private SceneObject CloneSide(SceneObject template)
     {
-        SceneObject copy = World.Clone(template);
+        SceneObject copy = World.Spawn(template);
         copy.Node.SetParent(Node, true);
         return copy;
     }

@@ -64,6 +64,18 @@ public abstract class Component
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
+    /// <summary>A pooled copy reads as destroyed while it waits, so what still holds it lets go.</summary>
+    internal void SetPooled(bool pooled) => IsDestroyed = pooled;
+
+    /// <summary>Back to a never-created component, for a copy that is used again.</summary>
+    internal void ResetLife()
+    {
+        IsCreated = false;
+        IsStarted = false;
+        IsActiveCallbacks = false;
+        tasks?.Clear();
+    }
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);

@@ -17,6 +17,7 @@ internal sealed class ComponentTypeInfo
         HasStart = Overrides(type, "OnStart");
         HasTrigger = Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerExit");
         var fields = new List<FieldInfo>();
+        var state = new List<FieldInfo>();
         for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
             foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -28,10 +29,26 @@ internal sealed class ComponentTypeInfo
                         fields.Add(f);
                     }
                 }
+                else
+                {
+                    state.Add(f);
+                }
             }
         }
         CopiedFields = fields.ToArray();
         m_Copier = new Lazy<Action<Component, Component, CloneMap>>(() => CloneMap.CompileCopier(type, CopiedFields));
+        FieldInfo[] stateFields = state.ToArray();
+        m_Reset = new Lazy<(Component, Action<Component, Component>)>(() =>
+            ((Component)Activator.CreateInstance(type)!, CloneMap.CompileReset(type, stateFields)));
+    }
+
+    private readonly Lazy<(Component Fresh, Action<Component, Component> Reset)> m_Reset;
+
+    /// <summary>Puts a component's runtime state (its fields that are not designer data) back to a new one's.</summary>
+    public void ResetState(Component target)
+    {
+        (Component fresh, Action<Component, Component> reset) = m_Reset.Value;
+        reset(fresh, target);
     }
 
     private readonly Lazy<Action<Component, Component, CloneMap>> m_Copier;

@@ -36,6 +36,15 @@ public sealed class SceneObject
     /// <summary>Kept when another scene replaces the current one.</summary>
     public bool KeptAcrossLoads { get; internal set; }
 
+    /// <summary>On the root of a pooled copy: the template it was made from.</summary>
+    internal SceneObject? RecycleTemplate { get; set; }
+
+    /// <summary>On the root of a pooled copy: the map that made it, used to put it back.</summary>
+    internal CloneMap? RecycleMap { get; set; }
+
+    /// <summary>On every object made by a pooled copy's clone: that copy's root.</summary>
+    internal SceneObject? RecycleRoot { get; set; }
+
     public int Layer
     {
         get => m_Layer;
@@ -240,7 +249,7 @@ public sealed class SceneObject
         RefreshActivation();
     }
 
-    private void SetWorldRecursive(World world)
+    private void SetWorldRecursive(World? world)
     {
         World = world;
         // By index: the children are exposed as a read-only list, whose enumerator would be boxed.
@@ -304,6 +313,20 @@ public sealed class SceneObject
             return;
         }
         World? world = World;
+        if (world != null && RecycleMap != null && RecycleMap.CopyIsIntact())
+        {
+            // The same callbacks as a destruction, then the copy waits in its pool as a fresh clone.
+            Retire(world, this);
+            if (Node.Parent == null)
+            {
+                world.RemoveRoot(this);
+            }
+            SetWorldRecursive(null);
+            Node.SetParent(null, false);
+            RecycleMap.Refill();
+            world.ReturnToPool(this);
+            return;
+        }
         for (int i = Node.ChildCount - 1; i >= 0; i--)
         {
             Node.GetChild(i).SceneObject.DestroyNow();
@@ -334,6 +357,57 @@ public sealed class SceneObject
         }
         // SetParent(null) on a destroyed object must not re-add it as a root.
         world?.RemoveRoot(this);
+    }
+
+    private void Retire(World world, SceneObject root)
+    {
+        for (int i = Node.ChildCount - 1; i >= 0; i--)
+        {
+            SceneObject child = Node.GetChild(i).SceneObject;
+            if (child.RecycleRoot == root)
+            {
+                child.Retire(world, root);
+            }
+            else
+            {
+                // Added after the clone was made: it goes as it would with the copy (or to its own pool).
+                child.DestroyNow();
+            }
+        }
+        if (m_ActiveInHierarchy)
+        {
+            m_ActiveInHierarchy = false;
+            foreach (Component c in m_Components)
+            {
+                world.OnObjectDeactivated(c);
+            }
+        }
+        foreach (Component c in m_Components)
+        {
+            world.OnComponentDestroyed(c, retiring: true);
+        }
+    }
+
+    internal void SetPooled(bool pooled)
+    {
+        IsDestroyed = pooled;
+        foreach (Component c in m_Components)
+        {
+            c.SetPooled(pooled);
+        }
+    }
+
+    /// <summary>Back to a detached, never-activated state; the pool's refill restores the rest.</summary>
+    internal void ResetForReuse(bool activeSelf)
+    {
+        m_ActiveSelf = activeSelf;
+        m_ActiveInHierarchy = false;
+        IsDestroyPending = false;
+        KeptAcrossLoads = false;
+        foreach (Component c in m_Components)
+        {
+            c.ResetLife();
+        }
     }
 
     private void DestroyDetached()

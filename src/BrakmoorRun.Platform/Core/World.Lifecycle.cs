@@ -95,7 +95,10 @@ public sealed partial class World
         Invoke(component, static c => c.InvokeDeactivate());
     }
 
-    internal void OnComponentDestroyed(Component component)
+    internal void OnComponentDestroyed(Component component) => OnComponentDestroyed(component, retiring: false);
+
+    /// <summary>The destruction callbacks; a retiring component (going back to its pool) is not marked destroyed.</summary>
+    internal void OnComponentDestroyed(Component component, bool retiring)
     {
         if (component.IsDestroyed)
         {
@@ -111,7 +114,10 @@ public sealed partial class World
         {
             Invoke(component, static c => c.InvokeDestroy());
         }
-        component.MarkDestroyed();
+        if (!retiring)
+        {
+            component.MarkDestroyed();
+        }
     }
 
     private static void Invoke(Component component, Action<Component> callback)

@@ -113,9 +113,11 @@ public sealed partial class World : IDisposable
     public SceneObject Clone(SceneObject template) => Clone(template, null, keepWorldPose: true);
 
     /// <summary>Clones a template under <paramref name="parent"/>; the copy keeps its template's local pose.</summary>
-    public SceneObject Clone(SceneObject template, SceneNode? parent, bool keepWorldPose = false)
+    public SceneObject Clone(SceneObject template, SceneNode? parent, bool keepWorldPose = false) =>
+        Place(CloneMap.Clone(template), parent, keepWorldPose);
+
+    private SceneObject Place(SceneObject copy, SceneNode? parent, bool keepWorldPose)
     {
-        SceneObject copy = CloneMap.Clone(template);
         if (parent != null)
         {
             copy.Node.SetParent(parent, keepWorldPose);
@@ -129,9 +131,11 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>Clones a template at a world pose, optionally under a parent.</summary>
-    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, SceneNode? parent = null)
+    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, SceneNode? parent = null) =>
+        Place(CloneMap.Clone(template), position, rotation, parent);
+
+    private SceneObject Place(SceneObject copy, Vector3 position, Quaternion rotation, SceneNode? parent)
     {
-        SceneObject copy = CloneMap.Clone(template);
         copy.Node.LocalPosition = position;
         copy.Node.LocalRotation = rotation;
         if (parent != null)
@@ -310,6 +314,7 @@ public sealed partial class World : IDisposable
             root.DestroyNow();
         }
         m_Roots.Clear();
+        m_Pools.Clear();
         Audio.Shutdown();
         if (s_Current == this)
         {

@@ -230,4 +230,44 @@ public sealed class SegmentSpawningTests : IDisposable
         manager.Begin();
         Assert.Equal(shown, manager.Mountains.ActiveSelf);
     }
+
+    [Fact]
+    public void ASegmentSpawnedAgainFromItsPoolCarriesOnlyWhatThisSpawnPlacedOnIt()
+    {
+        TrackSegment template = TrackFixture.Straight("A", 30f, 0.3f, 0.7f);
+        template.possibleObstacles = new Obstacle[] { TrackFixture.Obstacle<AllLaneObstacle>() };
+        var theme = new ThemeData
+        {
+            zones = new[] { TrackFixture.Zone(100_000, TrackFixture.Straight("Start"), TrackFixture.Straight("Finish"), template) },
+            items = new[] { TrackFixture.Item("Coin", 1f) },
+        };
+        TrackManager manager = Begun(theme);
+        manager.maxSegments = int.MaxValue;
+        manager.StartMove(true);
+        manager.Speed = 30f;
+        var spawns = new Dictionary<TrackSegment, int>();
+        TrackSegment? newest = null;
+        for (int i = 0; i < 2000; i++)
+        {
+            m_T.PhysicsStep();
+            m_T.Step(1, 0f);
+            if (manager.Segments.Count > 0 && manager.Segments[^1] != newest)
+            {
+                newest = manager.Segments[^1];
+                spawns[newest] = spawns.GetValueOrDefault(newest) + 1;
+                // One holder of each kind, two obstacles (one per place) and the items of one pass.
+                Assert.Equal(1, newest.Node.Children.Count(c => c.SceneObject.Name == "Obstacles"));
+                Assert.Equal(1, newest.Node.Children.Count(c => c.SceneObject.Name == "Collectibles"));
+                // The first segments of a run are kept clear of obstacles and items.
+                Assert.Equal(manager.segmentCount > 2 ? 2 : 0, newest.ObstaclesTransform.ChildCount);
+                Assert.All(newest.ObstaclesTransform.Children, o => Assert.Same(newest, o.SceneObject.GetComponent<Obstacle>()!.segment));
+                if (manager.segmentCount > 2)
+                {
+                    Assert.InRange(newest.CollectiblesTransform.ChildCount, 1, 6);
+                }
+                Assert.All(newest.CollectiblesTransform.Children, c => Assert.True(c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsDestroyed));
+            }
+        }
+        Assert.Contains(spawns.Values, n => n >= 3);
+    }
 }

@@ -174,14 +174,20 @@ public sealed class TrackRunLoopTests : IDisposable
         var theme = new ThemeData { zones = new[] { TrackFixture.Zone(1000, turn, turn, TrackFixture.Straight("A", 20f), TrackFixture.Straight("B", 20f)) } };
         TrackManager manager = Running(theme);
         manager.Speed = 25f;
-        // Where along the track each segment began, noted as it becomes the current one.
+        // Where along the track each segment began, noted as it becomes the current one (segments
+        // come from pools, so an instance is noted afresh each time it is spawned again).
         var starts = new Dictionary<TrackSegment, float> { [manager.CurrentSegment!] = manager.WorldDistance - manager.CurrentSegmentDistance };
+        TrackSegment current = manager.CurrentSegment!;
         var past = new List<TrackSegment>();
         int removed = 0;
         for (int i = 0; i < 600; i++)
         {
             m_T.PhysicsStep();
-            starts.TryAdd(manager.CurrentSegment!, manager.WorldDistance - manager.CurrentSegmentDistance);
+            if (manager.CurrentSegment != current)
+            {
+                current = manager.CurrentSegment!;
+                starts[current] = manager.WorldDistance - manager.CurrentSegmentDistance;
+            }
             foreach (TrackSegment gone in past.Except(manager.PastSegments))
             {
                 Assert.True(manager.WorldDistance - starts[gone] > 50f, heading + ": " + gone.Name + " went too soon");
