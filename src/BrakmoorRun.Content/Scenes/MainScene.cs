@@ -53,6 +53,10 @@ public static class MainScene
         {
             // Started straight into the travel run: its runner stands in for the plain one, as the carousel would choose it.
             int travelIndex = Math.Clamp(settings.Character, 0, travelRunners.Length - 1);
+            if (travelIndex != settings.Character)
+            {
+                Log.Warning("There is no travel-run character " + settings.Character + "; character " + travelIndex + " runs");
+            }
             foreach (SceneNode? model in plainRunners.Concat(travelRunners))
             {
                 model?.SceneObject.SetActive(model == travelRunners[travelIndex]);

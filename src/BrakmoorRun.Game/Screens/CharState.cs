@@ -70,6 +70,8 @@ public sealed class CharState : AState
     public void SwitchChar(int i)
     {
         SetAll(charactersGameplay, false);
+        // The model the runner wears now may be the other selection's: it must not run beside the new one.
+        controller?.character?.SceneObject.SetActive(false);
         SceneNode? runner = i < charactersGameplay.Length ? charactersGameplay[i] : null;
         runner?.SceneObject.SetActive(true);
         if (controller != null)

@@ -87,6 +87,8 @@ public sealed class CharTravelState : AState
     public void SwitchChar(int i)
     {
         CharState.SetAll(charactersGameplay, false);
+        // The model the runner wears now may be the other selection's: it must not run beside the new one.
+        controller?.character?.SceneObject.SetActive(false);
         SceneNode? runner = i >= 0 && i < charactersGameplay.Length ? charactersGameplay[i] : null;
         runner?.SceneObject.SetActive(true);
         if (controller != null)

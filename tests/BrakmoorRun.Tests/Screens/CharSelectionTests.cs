@@ -186,6 +186,33 @@ public sealed class CharSelectionTests : IDisposable
         }
     }
 
+    /// <summary>Whichever selection came last, the runner wears one model, the one picked there.</summary>
+    [Fact]
+    public void The_runner_wears_only_the_model_picked_last_whichever_screen_picked_it()
+    {
+        CharacterInputController runner = TrackManagerRunner();
+        void AssertWears(Character picked)
+        {
+            var models = new List<Character>();
+            runner.SceneObject.GetComponentsInChildren(models);
+            Assert.Equal(new[] { picked }, models);
+            Assert.Same(picked, runner.character);
+        }
+
+        CharTravelState travel = EnterTravel();
+        travel.SwitchChar(3);
+        AssertWears(travel.charactersGameplay[3]!.SceneObject.GetComponent<Character>()!);
+
+        CharState chars = EnterPlain();
+        chars.charButtons[2]!.Click();
+        AssertWears(chars.charactersGameplay[2]!.SceneObject.GetComponent<Character>()!);
+
+        travel = EnterTravel();
+        AssertWears(travel.charactersGameplay[3]!.SceneObject.GetComponent<Character>()!);
+    }
+
+    private CharacterInputController TrackManagerRunner() => Game.Track.TrackManager.Instance!.characterController!;
+
     // The card of character i (strip child i + 1) sits in the middle of the strip.
     private static void AssertCentred(CharTravelState travel, int index)
     {
