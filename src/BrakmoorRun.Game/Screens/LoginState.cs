@@ -34,6 +34,7 @@ public sealed class LoginState : AState
     /// <summary>Seconds of real time after which a login that has not answered is given up.</summary>
     public float loginTimeout = 12f;
 
+    private readonly BoundedExchange m_Exchange = new();
     private string m_PrevState = "";
     private string m_NextState = "";
 
@@ -141,19 +142,9 @@ public sealed class LoginState : AState
         ZarnNetwork? network = ZarnNetwork.Instance;
         if (network != null)
         {
-            TimedTask login = StartTask(network.Login(nameInput?.text ?? "", cityInput?.text ?? "", clubInput?.text ?? ""));
             // A server that never answers must not keep the form waiting.
-            float giveUpAt = World.Clock.UnscaledTime + loginTimeout;
-            while (!login.IsDone)
-            {
-                if (World.Clock.UnscaledTime >= giveUpAt)
-                {
-                    login.Stop();
-                    Log.Info("The ranking service did not answer the login within {0} s; given up", loginTimeout);
-                    break;
-                }
-                yield return null;
-            }
+            IEnumerator login = network.Login(nameInput?.text ?? "", cityInput?.text ?? "", clubInput?.text ?? "");
+            yield return StartTask(m_Exchange.Run(this, network, login, loginTimeout));
         }
         buttonNext?.SceneObject.SetActive(true);
         loadingImage?.SceneObject.SetActive(false);

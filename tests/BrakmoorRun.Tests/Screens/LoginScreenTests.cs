@@ -152,7 +152,7 @@ public sealed class LoginScreenTests : IDisposable
         EnterLogin(MenuState.StateName);
         Fill();
         Login.Continue();
-        m_F.T.Step(2);
+        m_F.T.StepUntil(() => !Login.loadingImage!.SceneObject.ActiveSelf, 60);
         Assert.Equal(MenuState.StateName, m_F.Top);
         Assert.True(ZarnNetwork.Instance!.loginInfo.IsValid());
     }
@@ -164,7 +164,7 @@ public sealed class LoginScreenTests : IDisposable
         EnterLogin(MenuState.StateName);
         Fill();
         Login.Continue();
-        m_F.T.Step(2);
+        m_F.T.StepUntil(() => !Login.loadingImage!.SceneObject.ActiveSelf, 60);
 
         Assert.Equal(LoginState.StateName, m_F.Top);
         Assert.True(Login.buttonNext!.SceneObject.ActiveSelf);
