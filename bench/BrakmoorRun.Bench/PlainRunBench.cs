@@ -11,7 +11,8 @@ namespace BrakmoorRun.Bench;
 /// <summary>
 /// The plain run started as the command line does, headless, frames of 1/60 s: main-thread bytes
 /// allocated per frame after a warm-up, which frames allocate, and the types the runtime samples
-/// while they do (one sample per ~100 KB allocated).
+/// while they do (one sample per ~100 KB allocated), collections, and the methods compiled on first
+/// use during the measured frames. Measuring stops when the run ends (the screens after it are not the run).
 /// </summary>
 public static class PlainRunBench
 {
@@ -30,6 +31,10 @@ public static class PlainRunBench
             world.RunFrame(dt);
         }
         using var sampler = new AllocationSampler();
+        int collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        int worstJitFrame = 0;
+        int worstJitCount = 0;
+        int measured = 0;
         long total = 0;
         int allocating = 0;
         var first = new List<(int Frame, long Bytes, string State)>();
@@ -38,9 +43,16 @@ public static class PlainRunBench
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
+            int jitBefore = sampler.Jitted;
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.RunFrame(dt);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            measured++;
+            if (sampler.Jitted - jitBefore > worstJitCount)
+            {
+                worstJitCount = sampler.Jitted - jitBefore;
+                worstJitFrame = warmUp + i + 1;
+            }
             total += bytes;
             Snapshot now = Snapshot.Take();
             if (bytes > 0)
@@ -55,10 +67,16 @@ public static class PlainRunBench
                 }
             }
             previous = now;
+            if (now.Finished)
+            {
+                break;
+            }
         }
         TimeSpan wall = Stopwatch.GetElapsedTime(start);
-        Console.WriteLine($"frames {frames} after {warmUp} warm-up, autoplay {autoplay}: {(double)total / frames:F2} bytes per frame, {allocating} frames allocate");
-        Console.WriteLine($"wall {wall.TotalMilliseconds / frames:F3} ms per frame (no drawing)");
+        collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - collections;
+        string ended = measured < frames ? " (the run ended)" : "";
+        Console.WriteLine($"frames {measured} of the run after {warmUp} warm-up{ended}, autoplay {autoplay}: {(double)total / measured:F2} bytes per frame, {allocating} frames allocate, {collections} collections");
+        Console.WriteLine($"wall {wall.TotalMilliseconds / measured:F3} ms per frame (no drawing), {sampler.Jitted} methods compiled (first use and tier-up, every thread), at most {worstJitCount} in one frame ({worstJitFrame})");
         foreach ((int frame, long bytes, string state) in first)
         {
             Console.WriteLine($"  frame {frame}: {bytes} bytes ({state})");
@@ -112,18 +130,28 @@ public static class PlainRunBench
 
     private sealed class AllocationSampler : EventListener
     {
+        private int m_Jitted;
+
         public Dictionary<string, int> Types { get; } = new();
+
+        public int Jitted => Volatile.Read(ref m_Jitted);
 
         protected override void OnEventSourceCreated(EventSource source)
         {
             if (source.Name == "Microsoft-Windows-DotNETRuntime")
             {
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+                // GC (allocation ticks) and JIT (methods compiled) events.
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)(0x1 | 0x10));
             }
         }
 
         protected override void OnEventWritten(EventWrittenEventArgs e)
         {
+            if (e.EventName == "MethodJittingStarted_V1" || e.EventName == "MethodJittingStarted")
+            {
+                Interlocked.Increment(ref m_Jitted);
+                return;
+            }
             if (e.EventName == "GCAllocationTick_V4" && e.Payload != null)
             {
                 int index = e.PayloadNames!.IndexOf("TypeName");

@@ -21,6 +21,8 @@ public sealed class ScreenBot : Component
     public int seed = 1;
 
     private readonly TapSynthesizer m_Taps = new();
+    // Reused: the bot looks for a button every frame of a run.
+    private readonly List<UiSelectable> m_Found = new();
     private IInputDevice? m_Saved;
     private bool m_Borrowed;
     private EngineRandom? m_Random;
@@ -229,11 +231,13 @@ public sealed class ScreenBot : Component
 
     private int Next(int count) => (m_Random ??= new EngineRandom(seed)).Range(0, count);
 
-    private static UiSelectable? Find(SceneNode root, string name, bool prefix)
+    private UiSelectable? Find(SceneNode root, string name, bool prefix)
     {
-        var found = new List<UiSelectable>();
-        Collect(root, name, found, prefix);
-        return found.Count > 0 ? found[0] : null;
+        m_Found.Clear();
+        Collect(root, name, m_Found, prefix);
+        UiSelectable? first = m_Found.Count > 0 ? m_Found[0] : null;
+        m_Found.Clear();
+        return first;
     }
 
     private static void Collect(SceneNode node, string name, List<UiSelectable> found, bool prefix = true)
