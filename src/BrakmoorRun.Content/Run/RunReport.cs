@@ -44,7 +44,8 @@ public sealed class RunReport : Component
         {
             m_SegmentsSpawned = track.segmentCount;
         }
-        if (!Run!.IsFinished)
+        // Pause -> Main menu leaves a run unfinished: it ends when its state is left.
+        if (!Run!.IsFinished && shown)
         {
             if (m_Recorded)
             {
