@@ -97,6 +97,7 @@ public sealed class GameManager : Component
             m_stateStack[^1].Exit(state);
             from = m_stateStack[^1];
         }
+        Log.Info("State \"{0}\" entered", name);
         StateEntered?.Invoke(state);
         state.Enter(from);
         m_stateStack.Add(state);
@@ -117,6 +118,7 @@ public sealed class GameManager : Component
             m_stateStack[^1].Exit(state);
         }
         AState? from = m_stateStack.Count > 0 ? m_stateStack[^1] : null;
+        Log.Info("State \"{0}\" entered", newstate);
         StateEntered?.Invoke(state);
         state.Enter(from);
         if (m_stateStack.Count > 0)

@@ -145,6 +145,7 @@ public sealed class RunMechanics
         {
             return;
         }
+        Log.Info("Run paused");
         World.Clock.TimeScale = 0f;
         m_Parts.PauseMenu?.SceneObject.SetActive(true);
         m_Parts.WholeUI?.SceneObject.SetActive(false);
@@ -211,6 +212,7 @@ public sealed class RunMechanics
 
     public void Resume()
     {
+        Log.Info("Run resumed");
         bool movingWhenPaused = m_MovingWhenPaused;
         m_MovingWhenPaused = false;
         World.Clock.TimeScale = 1f;

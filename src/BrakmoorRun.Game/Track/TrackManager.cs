@@ -152,6 +152,7 @@ public partial class TrackManager : Component
             Speed = minSpeed;
         }
         IsMoving = true;
+        Log.Info("The track moves");
         characterController?.StartMoving();
     }
 
