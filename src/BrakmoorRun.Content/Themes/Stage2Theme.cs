@@ -158,6 +158,7 @@ internal static class Stage2Theme
         TrackSegment[] dunesZone =
         {
             kit.Straight("DuneTrack", Surface.DIRT),
+            Terminal(kit, "DuneStation", Surface.DIRT),
             kit.Bend("DuneBendRight", 6f),
             kit.Bend("DuneBendLeft", -6f),
             kit.Bridge("InletBridge"),
@@ -179,7 +180,7 @@ internal static class Stage2Theme
         {
             kit.Straight("Boardwalk", Surface.WOOD),
             kit.Straight("SandSpit", Surface.DIRT),
-            Terminal(kit, "HarbourTerminal"),
+            Terminal(kit, "HarbourTerminal", Surface.WOOD),
             // Both ways, so the road keeps wandering about its heading instead of drifting to one side.
             kit.Bend("BoardwalkBend", -6f, Surface.DIRT),
             kit.Bend("BoardwalkBendRight", 6f, Surface.DIRT),
@@ -200,10 +201,10 @@ internal static class Stage2Theme
         };
     }
 
-    /// <summary>The ferry terminal: glass doors across the boardwalk that part before the runner, travellers with luggage.</summary>
-    private static TrackSegment Terminal(ThemeKit kit, string name)
+    /// <summary>A station or ferry terminal: glass doors across the boardwalk that part before the runner, travellers with luggage.</summary>
+    private static TrackSegment Terminal(ThemeKit kit, string name, Surface surface)
     {
-        TrackSegment segment = kit.Straight(name, Surface.WOOD);
+        TrackSegment segment = kit.Straight(name, surface);
         // Obstacles well before and after the doors, so none stands in the doorway.
         segment.obstaclesPositions = new[] { 1f / 6f, 5f / 6f };
         var path = TrackPath.Straight(TrackDimensions.SegmentLength);

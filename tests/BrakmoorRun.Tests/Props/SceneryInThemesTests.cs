@@ -30,7 +30,7 @@ public sealed class SceneryInThemesTests : IDisposable
     public void EveryStageHasAGateWalkersAndACurvedSignThatWorkOnTheTrack(string stage)
     {
         TrackSegment[] segments = Segments(stage).ToArray();
-        TrackSegment gateSegment = segments.Single(s => s.SceneObject.GetComponentInChildren<AutomaticSlidingDoor>(true) != null);
+        TrackSegment gateSegment = segments.First(s => s.SceneObject.GetComponentInChildren<AutomaticSlidingDoor>(true) != null);
         Assert.Contains(segments, s => s.SceneObject.GetComponentInChildren<CurvedText>(true) != null);
         var walkers = new List<WalkForwardAndBack>();
         foreach (TrackSegment s in segments)
