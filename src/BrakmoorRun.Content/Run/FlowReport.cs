@@ -56,7 +56,12 @@ public sealed class FlowReport : Component
         manager.StateEntered += Entered;
     }
 
-    private void Entered(AState state) => m_States.Add(state.GetName());
+    private void Entered(AState state)
+    {
+        string name = state.GetName();
+        m_States.Add(name);
+        Log.Info("State {0}", name);
+    }
 
     private void Fill(SessionReport report)
     {

@@ -116,11 +116,13 @@ public sealed class GameOverState : AState
         if (rankEntriesRoot != null && rankingEntry != null)
         {
             IReadOnlyList<RankEntryData> rows = network?.rankEntries ?? (IReadOnlyList<RankEntryData>)Array.Empty<RankEntryData>();
-            if (RankingList.Fill(rankEntriesRoot, rankingEntry, rows, YourScoreName(network)) == 0)
+            int n = RankingList.Fill(rankEntriesRoot, rankingEntry, rows, YourScoreName(network));
+            if (n == 0)
             {
                 RankingList.AddPlaceholder(rankEntriesRoot, rankingEntry, scoreText?.text ?? "", network?.loginInfo.name);
             }
             RankingList.Rest(rankEntriesRoot);
+            Log.Info("Ranking listed on {0}: {1} rows; the player's row: {2}", stateId, n, RankingList.PlayersRow(rankEntriesRoot));
         }
         unavailableMessage?.SetActive(failed);
         IsListed = true;

@@ -78,6 +78,21 @@ public static class RankingList
         }
     }
 
+    /// <summary>The first highlighted row as "rank name", or "none" (for the log).</summary>
+    public static string PlayersRow(SceneObject root)
+    {
+        IReadOnlyList<SceneNode> children = root.Node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            RankingEntry? row = children[i].SceneObject.GetComponent<RankingEntry>();
+            if (row != null && row.highlighted && !row.SceneObject.IsDestroyPending)
+            {
+                return row.number.ToString(System.Globalization.CultureInfo.InvariantCulture) + RankingEntry.OrdinalMark + " " + row.nameText?.text;
+            }
+        }
+        return "none";
+    }
+
     /// <summary>Puts the list back at its start: the root rests at its anchor, the first row at the top.</summary>
     public static void Rest(SceneObject root)
     {
