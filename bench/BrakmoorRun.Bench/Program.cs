@@ -13,6 +13,7 @@ public static class Program
         ("localisation", "translator pass over 300 labels after 1 and after 1,000 state entries", LocalisationBench.Run),
         ("ui", "interface gallery frames: hover, list drags; camera brain following", UiBench.Run),
         ("carousel", "[frames] the travel carousel in the main scene: bytes and time per frame, looking and swiping", CarouselBench.Run),
+        ("rankinglist", "[frames] the game-over screen's ranking list of 100 rows: bytes allocated per frame", RankingListBench.Run),
         ("ranking", "ranking service: leaderboard GET beside nginx, durable score uploads (wrk, nginx)", Ranking.RankingBench.Run),
         ("trackrun", "[frames] [seed] [stage] headless track run: simulated seconds per wall second", TrackRunBench.Run),
         ("plainrun", "[frames] [warm-up] [--autoplay] the plain run headless: bytes allocated per frame and by what", PlainRunBench.Run),
