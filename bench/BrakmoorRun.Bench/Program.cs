@@ -21,10 +21,61 @@ public static class Program
         ("trackphysics", "[steps] bytes and time of a physics step that spawns nothing", TrackPhysicsBench.Run),
     };
 
+    // Short arguments for each benchmark; the soak has its own CI step with its checks.
+    private static readonly (string Name, string[] Args)[] s_Smoke =
+    {
+        ("frameloop", new[] { "2000" }),
+        ("audio", new[] { "5" }),
+        ("audio-clips", Array.Empty<string>()),
+        ("animation", new[] { "500", "8" }),
+        ("host", Array.Empty<string>()),
+        ("localisation", new[] { "50", "50" }),
+        ("ui", new[] { "300" }),
+        ("ranking", new[] { "leaderboard", "--seconds", "1", "--rounds", "1", "--connections", "4", "--threads", "1" }),
+        ("trackrun", new[] { "600" }),
+        ("plainrun", new[] { "600", "120", "--autoplay" }),
+        ("trackphysics", new[] { "2000" }),
+    };
+
+    // A benchmark's goals are judged on a quiet machine; here only a crash counts as a failure.
+    private static int Smoke()
+    {
+        var broken = new List<string>();
+        foreach ((string name, _, _) in s_Benchmarks)
+        {
+            if (name != "soak" && !s_Smoke.Any(b => b.Name == name))
+            {
+                Console.WriteLine("== " + name + " has no smoke arguments");
+                broken.Add(name);
+            }
+        }
+        foreach ((string name, string[] args) in s_Smoke)
+        {
+            Console.WriteLine("== " + name + " " + string.Join(" ", args));
+            try
+            {
+                (string _, string _, Func<string[], int> run) = s_Benchmarks.First(b => b.Name == name);
+                int code = run(args);
+                Console.WriteLine("== " + name + " exit " + code);
+            }
+            catch (Exception e)
+            {
+                Console.WriteLine("== " + name + " FAILED: " + e);
+                broken.Add(name);
+            }
+        }
+        Console.WriteLine(broken.Count == 0 ? "smoke: every benchmark ran" : "smoke: broken: " + string.Join(", ", broken));
+        return broken.Count == 0 ? 0 : 1;
+    }
+
     public static int Main(string[] args)
     {
         string which = args.Length > 0 ? args[0] : "";
         string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+        if (which == "smoke")
+        {
+            return Smoke();
+        }
         foreach ((string name, _, Func<string[], int> run) in s_Benchmarks)
         {
             if (name == which)
@@ -33,6 +84,7 @@ public static class Program
             }
         }
         Console.WriteLine("usage: BrakmoorRun.Bench <benchmark> [options]");
+        Console.WriteLine("  " + "smoke".PadRight(14) + "every benchmark once, briefly, so none stops working unnoticed");
         foreach ((string name, string what, _) in s_Benchmarks)
         {
             Console.WriteLine("  " + name.PadRight(14) + what);
