@@ -24,7 +24,7 @@ public static class RankingSprites
         Color.FromHex(0xF4C430),
         Color.FromHex(0xC9D1DC),
         Color.FromHex(0xCD7F32),
-        Color.FromHex(0x46557F),
+        Color.FromHex(0xA9B3D1),
     };
 
     private static readonly Lazy<Sprite>[] s_Medals = Make(p => Medal(p));
