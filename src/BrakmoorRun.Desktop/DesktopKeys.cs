@@ -71,6 +71,10 @@ public static class DesktopKeys
     {
         foreach (int code in pressed)
         {
+            // A modifier pressed earlier in the same frame counts even if it is up again by the
+            // time the frame reads the key states (a quick Shift+Tab, a scripted one).
+            shift |= code is LeftShift or RightShift;
+            control |= code is LeftControl or RightControl;
             InputKey key = Map(code, shift, control);
             frame.AddKey(key);
             if (key == InputKey.Cancel)

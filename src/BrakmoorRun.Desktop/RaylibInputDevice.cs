@@ -116,7 +116,8 @@ internal sealed class RaylibInputDevice : IInputDevice
             }
         }
         Vector2 mouse = Raylib.GetMousePosition();
-        frame.hasPointer = true;
+        // A pointer that has left the window hovers over nothing.
+        frame.hasPointer = Raylib.IsCursorOnScreen();
         frame.pointerPosition = new Vector2(mouse.X, frame.screenHeight - mouse.Y);
     }
 }

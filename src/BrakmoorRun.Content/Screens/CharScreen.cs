@@ -47,6 +47,10 @@ public static class CharScreen
             UiButton card = UiBuilder.Button(screen, "Char" + i, looks[i].Name, x, -520, ModelPitch - 30, 120, style: ButtonStyle.Secondary);
             state.charButtons[i] = card;
         }
+        // A tick at the left end of the picked runner's card.
+        UiImage mark = UiBuilder.Image(screen, "ChosenMark", UiSprites.Check(64), -(ModelPitch - 30) * 0.5f + 44, 0, 64, 64, UiPalette.Primary);
+        mark.SceneObject.SetActive(false);
+        state.chosenMark = mark;
         UiButton play = ScreenKit.Button(screen, "PlayButton", LocalisationKeys.CharSelection.Start, "Run!", 0, -720, 620, 150);
         play.AddListener(state.StartGame);
         state.playButton = play;

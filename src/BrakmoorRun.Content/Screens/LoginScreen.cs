@@ -57,6 +57,7 @@ public static class LoginScreen
         cancel.AddListener(() => state.Skip(false));
         popup.SceneObject.SetActive(false);
         state.skipPopup = popup.SceneObject;
+        screen.SceneObject.AddComponent<OnEscapeClick>().buttons = new[] { cancel, back };
         return state;
     }
 

@@ -24,6 +24,7 @@ public static class TermsScreen
         UiToggle never = ScreenKit.Toggle(panel.Node, PreferenceKeys.NeverShowAgainToggle, LocalisationKeys.Terms.NeverShowAgain, "Don't ask again", 0, -390, 860);
         UiButton yes = ScreenKit.Button(screen, "ButtonYes", LocalisationKeys.Terms.Accept, "Yes", 220, -640, 400);
         UiButton no = ScreenKit.Button(screen, "ButtonNo", LocalisationKeys.Terms.Decline, "No", -220, -640, 400, style: ButtonStyle.Quiet);
+        screen.SceneObject.AddComponent<OnEscapeClick>().buttons = new[] { no };
 
         var state = canvas.SceneObject.AddComponent<TermsState>();
         state.neverShowAgain = never;

@@ -24,6 +24,9 @@ public sealed class CharState : AState
     public int charChosen;
     public CharacterInputController? controller;
 
+    /// <summary>Shown on the card of the runner picked, so the pick shows wherever the focus goes.</summary>
+    public UiImage? chosenMark;
+
     private readonly Action[] m_Select = new Action[3];
 
     public override string GetName() => StateName;
@@ -54,6 +57,7 @@ public sealed class CharState : AState
         }
         SetAll(characters, true);
         controller?.SceneObject.SetActive(true);
+        chosenMark?.SceneObject.SetActive(false);
     }
 
     public override void Exit(AState to)
@@ -82,10 +86,22 @@ public sealed class CharState : AState
         // Taken now, while charChosen still names the previous pick: that pick's pose is cleared.
         StartTask(ChosenPose.Reset(ChosenPose.AnimatorOf(characters, charChosen)));
         charChosen = i;
+        MarkChosen(i);
         if (playButton != null)
         {
             playButton.interactable = true;
         }
+    }
+
+    private void MarkChosen(int i)
+    {
+        UiButton? card = i < charButtons.Length ? charButtons[i] : null;
+        if (chosenMark == null || card == null)
+        {
+            return;
+        }
+        chosenMark.Node.SetParent(card.Node, false);
+        chosenMark.SceneObject.SetActive(true);
     }
 
     public void StartGame()

@@ -63,6 +63,8 @@ public sealed class LoginState : AState
         SetText(nameInput, "");
         SetText(cityInput, "");
         SetText(clubInput, "");
+        // The player can type the name straight away.
+        nameInput?.ActivateInputField();
     }
 
     public override void Exit(AState to) => SceneObject.SetActive(false);

@@ -62,6 +62,20 @@ public class DesktopKeysTests
     }
 
     [Theory]
+    // A modifier pressed and let go within the frame still modifies the keys after it, not before.
+    [InlineData(new[] { DesktopKeys.LeftShift, DesktopKeys.Tab }, InputKey.Previous)]
+    [InlineData(new[] { DesktopKeys.RightShift, DesktopKeys.Tab }, InputKey.Previous)]
+    [InlineData(new[] { DesktopKeys.Tab, DesktopKeys.LeftShift }, InputKey.Next)]
+    [InlineData(new[] { DesktopKeys.LeftControl, 'V' }, InputKey.Paste)]
+    [InlineData(new[] { DesktopKeys.RightControl, 'W' }, InputKey.None)]
+    public void AModifierPressedInTheSameFrameCounts(int[] pressed, InputKey expected)
+    {
+        var frame = new InputFrame();
+        DesktopKeys.Apply(pressed, false, false, ref frame);
+        Assert.Equal(expected, frame.keyCount > 0 ? frame.keys[0] : InputKey.None);
+    }
+
+    [Theory]
     [InlineData(DesktopKeys.Left, -1f, 0f)]
     [InlineData('D', 1f, 0f)]
     [InlineData(DesktopKeys.Up, 0f, 1f)]

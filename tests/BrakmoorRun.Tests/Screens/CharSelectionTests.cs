@@ -36,13 +36,18 @@ public sealed class CharSelectionTests : IDisposable
     {
         CharState chars = EnterPlain();
         Assert.False(chars.playButton!.interactable);
+        Assert.False(chars.chosenMark!.SceneObject.ActiveInHierarchy);
         chars.buttonOnChars[1]!.Click();
         Assert.True(chars.playButton.interactable);
         Assert.Equal(1, chars.charChosen);
+        // The pick shows on its card, whatever has the focus.
+        Assert.Same(chars.charButtons[1]!.Node, chars.chosenMark.Node.Parent);
+        Assert.True(chars.chosenMark.SceneObject.ActiveInHierarchy);
 
         m_F.Manager.SwitchState(LevelSelectionState.StateName);
         chars = EnterPlain();
         Assert.False(chars.playButton!.interactable);
+        Assert.False(chars.chosenMark!.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

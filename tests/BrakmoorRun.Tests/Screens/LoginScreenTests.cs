@@ -48,6 +48,47 @@ public sealed class LoginScreenTests : IDisposable
     }
 
     [Fact]
+    public void Entering_puts_the_caret_in_the_name_so_typing_goes_there()
+    {
+        EnterLogin(MenuState.StateName);
+        Assert.True(Login.nameInput!.IsFocused);
+        m_F.T.Touches.Type("Ana");
+        m_F.T.Step();
+        Assert.Equal("Ana", Login.nameInput.text);
+    }
+
+    [Fact]
+    public void Escape_closes_the_skip_popup_first_then_goes_back_as_the_back_button_does()
+    {
+        EnterLogin(MenuState.StateName);
+        Login.ShowSkipPopup();
+        m_F.T.Touches.PressBack();
+        m_F.T.Step();
+        Assert.False(Login.skipPopup!.ActiveSelf);
+        Assert.Equal(LoginState.StateName, m_F.Top);
+
+        // The first Escape ends the edit of the focused field; the next one is the back key.
+        Login.nameInput!.ActivateInputField();
+        m_F.T.Touches.PressBack();
+        m_F.T.Step();
+        m_F.T.Touches.PressBack();
+        m_F.T.Step();
+        Assert.Equal(MenuState.StateName, m_F.Manager.currentStateName);
+    }
+
+    [Fact]
+    public void Escape_on_the_terms_declines_them()
+    {
+        m_F.Manager.SwitchState(MenuState.StateName);
+        m_F.Manager.SwitchState(TermsState.StateName);
+        m_F.T.Step();
+        m_F.T.Touches.PressBack();
+        m_F.T.Step();
+        Assert.Equal(GameOverState.DefaultStateId, m_F.Manager.currentStateName);
+        Assert.False(m_F.Preferences.HasKey(PreferenceKeys.Tos));
+    }
+
+    [Fact]
     public void Entering_empties_the_fields_and_keeps_the_toggles()
     {
         EnterLogin(MenuState.StateName);
