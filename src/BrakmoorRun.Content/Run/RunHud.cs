@@ -218,8 +218,8 @@ public static class RunHud
 
     private static void BuildCountdown(Widgets w, SceneNode root, AudioClip? countSound, AudioClip? readySound)
     {
-        // Centred, in the sky between the display's top row and the runner's head.
-        TextLabel label = UiBuilder.Label(root, CountdownName, "3", 0, -396 - 117, 340, 234, 230f, UiPalette.Primary, bold: true);
+        // Centred, just above the runner's head; nothing comes down the road while it counts.
+        TextLabel label = UiBuilder.Label(root, CountdownName, "3", 0, -640 - 117, 340, 234, 230f, UiPalette.Primary, bold: true);
         label.Rect().Anchor(UiAnchor.Top);
         // Each digit grows from its middle.
         label.Rect().pivot = new Vector2(0.5f, 0.5f);
@@ -254,12 +254,13 @@ public static class RunHud
         layer.DefaultState = layer.AddState("Hidden", null);
         foreach ((string node, string stateName, string arrow, string key, string text, Vector3 nudge) in prompts)
         {
-            // Above the action: under the display's top row, over the sky, clear of the runner and the road ahead.
-            UiImage panel = UiBuilder.Panel(overlay.Node, node, 0, -645 + k_Away, 860, 220, UiPalette.Panel.WithAlpha(0.88f));
+            // Above the action: high in the sky, beside the counters in a tall window, clear of the
+            // runner and of the road ahead where the obstacle it teaches comes.
+            UiImage panel = UiBuilder.Panel(overlay.Node, node, 170, -396 + k_Away, 640, 220, UiPalette.Panel.WithAlpha(0.88f));
             panel.raycastTarget = false;
             panel.Rect().Anchor(UiAnchor.Top);
-            UiBuilder.Label(panel.Node, "Arrow", arrow, -320, 0, 180, 200, 150f, UiPalette.Primary, bold: true);
-            TextLabel label = UiBuilder.Label(panel.Node, "Text", text, 90, 0, 620, 180, UiPalette.HeadingText, UiPalette.TextLight, bold: true);
+            UiBuilder.Label(panel.Node, "Arrow", arrow, -230, 0, 160, 200, 140f, UiPalette.Primary, bold: true);
+            TextLabel label = UiBuilder.Label(panel.Node, "Text", text, 80, 0, 440, 190, UiPalette.HeadingText, UiPalette.TextLight, bold: true);
             label.wordWrap = true;
             label.minFontSize = UiPalette.BodyText;
             forced.Add(label.Localise(key));
