@@ -156,6 +156,8 @@ public sealed class CharTravelState : AState
     {
         GUITranslator.Instance?.UpdadeGUI();
         ScreenSteps.TurnLoading(loading);
+        // The carousel is browsed by swipes, and the arrow keys are swipes here (Tab still walks the buttons).
+        World.Input.ClaimDirectionKeys();
         ReadSwipe();
     }
 

@@ -12,8 +12,9 @@ public enum SwipeDirection
 
 /// <summary>
 /// Turns queued swipe requests into the touches a finger would make: down at the centre of the
-/// screen, a move of a tenth of the screen's height in the swipe's direction, then up, one frame
-/// each. Keys on the desktop and the autoplay bot speak to the game through it.
+/// screen, a move of a fifth of the screen's longer side in the swipe's direction, then up, one
+/// frame each: long enough for every reader of swipes (the runner, the carousel's 15 % of the
+/// height) at any window shape. Keys on the desktop and the autoplay bot speak to the game through it.
 /// </summary>
 public sealed class SwipeSynthesizer : IInputDevice
 {
@@ -55,7 +56,7 @@ public sealed class SwipeSynthesizer : IInputDevice
             m_Last = m_Start;
             m_Step = 1;
         }
-        float reach = Math.Max(frame.screenWidth, frame.screenHeight) * 0.1f;
+        float reach = Math.Max(frame.screenWidth, frame.screenHeight) * 0.2f;
         Vector2 offset = m_Current switch
         {
             SwipeDirection.Left => new Vector2(-reach, 0),

@@ -39,7 +39,7 @@ public sealed class WindowInputTests : IDisposable
 
         // A key becomes a swipe from the screen's centre; Escape is the back key and does not quit.
         m_Desk.Tool("xdotool", "key", "--window", window, "Left");
-        m_Desk.WaitForLog("Demo touch: Moved at (174, 480)");
+        m_Desk.WaitForLog("Demo touch: Moved at (78, 480)");
         m_Desk.Tool("xdotool", "key", "--window", window, "Escape");
         m_Desk.WaitForLog("Demo: back key");
 

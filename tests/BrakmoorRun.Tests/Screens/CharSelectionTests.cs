@@ -122,6 +122,25 @@ public sealed class CharSelectionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(2560, 1080)]
+    [InlineData(3440, 1440)]
+    public void The_arrow_keys_turn_the_carousel_at_every_window_shape(int width, int height)
+    {
+        m_F.T.World.Input.SetScreenSize(width, height);
+        CharTravelState travel = EnterTravel();
+        Assert.Equal(0, travel.charChosen);
+        m_F.T.Touches.Press(InputKey.Right);
+        m_F.T.Step(5);
+        Assert.Equal(1, travel.charChosen);
+        m_F.T.Touches.Press(InputKey.Left);
+        m_F.T.Step(5);
+        m_F.T.Touches.Press(InputKey.Left);
+        m_F.T.Step(5);
+        Assert.Equal(4, travel.charChosen);
+    }
+
+    [Theory]
     [InlineData(300, 0, 1, "")]
     [InlineData(-300, 0, 4, "")]
     [InlineData(280, 0, 0, "Tap")]
