@@ -28,8 +28,8 @@ public sealed class HostOptions
 
     public string? ReportPath { get; set; }
 
-    /// <summary>Draw without multisampling (a software-rendered display, where it costs most of the frame).</summary>
-    public bool NoMultisampling { get; set; }
+    /// <summary>Multisample anti-aliasing: on, off, or none to decide (off where the drawing is likely done in software).</summary>
+    public bool? Multisampling { get; set; }
 
     /// <summary>The developer's look at the drawing: a few shapes, rectangles and accented text.</summary>
     public bool DemoRender { get; set; }

@@ -33,9 +33,14 @@ internal sealed class RaylibWindow : IFrameDriver
         // Always-run: left to itself the library blocks inside its event poll while minimised, and the
         // game would never hear that it was sent to the background.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (!options.NoMultisampling)
+        bool multisampling = options.Multisampling ?? !SoftwareDrawing.IsLikely();
+        if (multisampling)
         {
             flags |= ConfigFlags.Msaa4xHint;
+        }
+        else if (options.Multisampling == null)
+        {
+            Log.Info("No graphics device found: drawing without multisampling, which would cost several times the frame in software (--msaa turns it on)");
         }
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "BrakmoorRun");
