@@ -135,6 +135,23 @@ public class CameraAndHookTests
     }
 
     [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 0)]
+    public void TheRestartHookLeavesTheTrackOfAFinishedRunStanding(bool victory, int lives)
+    {
+        using var t = new TestWorld();
+        var track = t.Create<TrackManager>("TrackManager");
+        CharacterInputController runner = t.Create<CharacterInputController>("Runner");
+        track.characterController = runner;
+        runner.isVictory = victory;
+        runner.CurrentLife = lives;
+
+        new RestartRunning().OnStateEnter(t.Create<Animator>("Body"), default, 0);
+
+        Assert.False(track.IsMoving);
+    }
+
+    [Theory]
     [InlineData(3)]
     [InlineData(1)]
     [InlineData(0)]
