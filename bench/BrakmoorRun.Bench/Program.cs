@@ -31,6 +31,8 @@ public static class Program
         ("host", Array.Empty<string>()),
         ("localisation", new[] { "50", "50" }),
         ("ui", new[] { "300" }),
+        ("carousel", new[] { "300" }),
+        ("rankinglist", new[] { "300" }),
         ("ranking", new[] { "leaderboard", "--seconds", "1", "--rounds", "1", "--connections", "4", "--threads", "1" }),
         ("trackrun", new[] { "600" }),
         ("plainrun", new[] { "600", "120", "--autoplay" }),
