@@ -199,8 +199,10 @@ public static class SoakBench
     private static StartSettings Settings(Kind kind, int seed) => kind switch
     {
         Kind.Track => new StartSettings { Headless = true, DemoTrack = true, Seed = seed },
-        Kind.Endless => new StartSettings { Headless = true, StartState = GameState.StateName, Autoplay = true, MaxSegments = 2_000_000_000, Seed = seed },
-        Kind.Wins => new StartSettings { Headless = true, StartState = GameState.StateName, Autoplay = true, MaxSegments = 40, Seed = seed },
+        // The soak restarts the runs itself, on one stage: the screen bot would roam the front end and
+        // pick the other stage too, whose pools and screens fill once and read as growth.
+        Kind.Endless => new StartSettings { Headless = true, StartState = GameState.StateName, Autoplay = true, ScreenBot = false, MaxSegments = 2_000_000_000, Seed = seed },
+        Kind.Wins => new StartSettings { Headless = true, StartState = GameState.StateName, Autoplay = true, ScreenBot = false, MaxSegments = 40, Seed = seed },
         _ => new StartSettings { Headless = true, StartState = GameState.StateName, Seed = seed },
     };
 

@@ -28,6 +28,9 @@ public sealed class StartSettings
     /// <summary>A bot plays by synthesising swipes.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>With <see cref="Autoplay"/>, a second bot also plays the screens between runs; none: as <see cref="Autoplay"/>.</summary>
+    public bool? ScreenBot { get; set; }
+
     /// <summary>Replaces every clock seed, so a run replays exactly.</summary>
     public int? Seed { get; set; }
 

@@ -97,7 +97,7 @@ public static class MainScene
         reporter.AddComponent<FlowReport>().manager = manager;
         roots.Add(reporter);
         roots.Add(managerObject);
-        if (settings.Autoplay)
+        if (settings.ScreenBot ?? settings.Autoplay)
         {
             // Plays the screens while the run's own bot swipes.
             var bot = new SceneObject("ScreenBot");
