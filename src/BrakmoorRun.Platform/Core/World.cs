@@ -22,6 +22,7 @@ public sealed partial class World : IDisposable
     private readonly List<Component> m_ComponentDestroyQueue = new();
     private double m_PhysicsAccumulator;
     private bool m_ApplicationPaused;
+    private bool m_Disposed;
 
     public World(WorldServices? services = null)
     {
@@ -40,10 +41,16 @@ public sealed partial class World : IDisposable
         s_Main = this;
     }
 
-    /// <summary>The world of this thread (the main thread's world elsewhere).</summary>
-    public static World Current => s_Current ?? s_Main ?? throw new InvalidOperationException("No world is running.");
+    /// <summary>Makes this the world of the calling thread only (work handed to another thread).</summary>
+    public void MakeCurrentOnThisThread() => s_Current = this;
 
-    public static bool HasCurrent => (s_Current ?? s_Main) != null;
+    /// <summary>The world of this thread (the main thread's world elsewhere).</summary>
+    public static World Current => ThreadWorld ?? s_Main ?? throw new InvalidOperationException("No world is running.");
+
+    public static bool HasCurrent => (ThreadWorld ?? s_Main) != null;
+
+    // A pool thread keeps what it was last given; a world disposed since is no longer anyone's.
+    private static World? ThreadWorld => s_Current is { m_Disposed: false } current ? current : null;
 
     public WorldServices Services { get; }
     public GameClock Clock { get; }
@@ -309,6 +316,7 @@ public sealed partial class World : IDisposable
 
     public void Dispose()
     {
+        m_Disposed = true;
         foreach (SceneObject root in m_Roots.ToArray())
         {
             root.DestroyNow();

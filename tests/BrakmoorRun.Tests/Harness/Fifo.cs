@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Tests.Harness;
 
@@ -21,7 +22,13 @@ internal static class Fifo
     /// </summary>
     public static void Within(TimeSpan limit, Action action, params string[] pipes)
     {
-        var task = Task.Run(action);
+        // The work sees the caller's world, not whatever world the pool thread ran last.
+        World? world = World.HasCurrent ? World.Current : null;
+        var task = Task.Run(() =>
+        {
+            world?.MakeCurrentOnThisThread();
+            action();
+        });
         if (task.Wait(limit))
         {
             task.GetAwaiter().GetResult();

@@ -220,4 +220,28 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(1, 0, 1)), f) < 1e-5f);
         Assert.True(Vector3.Transform(Vector3.UnitY, q).Y > 0.99f);
     }
+
+    [Fact]
+    public void AThreadThatRanADisposedWorldSeesTheMainWorldAgain()
+    {
+        // A pool thread that once ran an older world must not hand it out (and its data folder) later.
+        using var older = new World();
+        var given = new ManualResetEventSlim();
+        var ask = new ManualResetEventSlim();
+        World? seen = null;
+        var thread = new Thread(() =>
+        {
+            older.MakeCurrentOnThisThread();
+            given.Set();
+            ask.Wait();
+            seen = World.Current;
+        });
+        thread.Start();
+        given.Wait();
+        older.Dispose();
+        m_T.World.MakeCurrent();
+        ask.Set();
+        thread.Join();
+        Assert.Same(m_T.World, seen);
+    }
 }
