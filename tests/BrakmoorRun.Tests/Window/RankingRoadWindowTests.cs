@@ -13,13 +13,11 @@ public sealed partial class RankingRoadWindowTests : IDisposable
 {
     private static readonly TimeSpan s_Wait = TimeSpan.FromSeconds(90);
 
-    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "brakmoor-road-" + Guid.NewGuid().ToString("N"));
-    private readonly List<Process> m_Background = new();
-    private readonly string m_Display = ":" + Random.Shared.Next(200, 900);
+    private readonly XDesktop m_Desk = new(Path.Combine(Path.GetTempPath(), "brakmoor-road-" + Guid.NewGuid().ToString("N")), s_Wait);
     private string m_Window = "";
     private int m_Runs;
 
-    private string LogFile => Path.Combine(m_Dir, "data", "log.txt");
+    public void Dispose() => m_Desk.Dispose();
 
     [GeneratedRegex(@"Ranking listed on GameOver: (\d+) rows; the player's row: (.*)")]
     private static partial Regex Listed();
@@ -27,19 +25,13 @@ public sealed partial class RankingRoadWindowTests : IDisposable
     [SkippableFact]
     public void A_player_logs_in_by_keyboard_and_finds_their_row_then_skips_once_and_for_good()
     {
-        foreach (string tool in new[] { "Xvfb", "openbox", "xdotool" })
-        {
-            Skip.If(Which(tool) == null, tool + " is not installed");
-        }
-        Start("Xvfb", m_Display, "-screen", "0", "1280x1000x24", "-nolisten", "tcp");
-        WaitFor(() => Tool("xdotool", "getdisplaygeometry").Code == 0, "the X server");
-        Start("openbox");
-        Process game = Start(Path.Combine(AppContext.BaseDirectory, "BrakmoorRun"), "--window", "540x960", "--seed", "7", "--max-segments", "3",
-            "--data-dir", Path.Combine(m_Dir, "data"), "--config-dir", Path.Combine(m_Dir, "config"), "--report", Path.Combine(m_Dir, "report.json"));
-        WaitFor(() => (m_Window = Tool("xdotool", "search", "--name", "^BrakmoorRun$").Output.Split('\n')[0].Trim()).Length > 0, "the game window");
+        m_Desk.Open("1280x1000x24");
+        Process game = m_Desk.Start(Path.Combine(AppContext.BaseDirectory, "BrakmoorRun"),
+            m_Desk.Folders.Concat(new[] { "--window", "540x960", "--seed", "7", "--max-segments", "3", "--report", Path.Combine(m_Desk.Folder, "report.json") }).ToArray());
+        m_Window = m_Desk.GameWindow();
         WaitForLog("State Language");
         Thread.Sleep(1500);
-        Tool("xdotool", "windowfocus", "--sync", m_Window);
+        m_Desk.Tool("xdotool", "windowfocus", "--sync", m_Window);
 
         Click(0, 130); // English
         WaitForLog("State Menu");
@@ -114,7 +106,7 @@ public sealed partial class RankingRoadWindowTests : IDisposable
 
     private Match WaitForListing(int n)
     {
-        WaitFor(() => Listed().Matches(Read()).Count >= n, "listing number " + n);
+        m_Desk.WaitFor(() => Listed().Matches(Read()).Count >= n, "listing number " + n);
         Match match = Listed().Matches(Read())[n - 1];
         Assert.NotEqual("none", match.Groups[2].Value);
         return match;
@@ -125,112 +117,22 @@ public sealed partial class RankingRoadWindowTests : IDisposable
     {
         int px = (int)MathF.Round(270 + x * 0.5f);
         int py = (int)MathF.Round(480 - y * 0.5f);
-        Tool("xdotool", "mousemove", "--window", m_Window, px.ToString(), py.ToString(), "mousedown", "1");
+        m_Desk.Tool("xdotool", "mousemove", "--window", m_Window, px.ToString(), py.ToString(), "mousedown", "1");
         Thread.Sleep(120);
-        Tool("xdotool", "mouseup", "1");
+        m_Desk.Tool("xdotool", "mouseup", "1");
         Thread.Sleep(300);
     }
 
     private void Type(string text)
     {
-        Tool("xdotool", "type", "--delay", "60", text);
+        m_Desk.Tool("xdotool", "type", "--delay", "60", text);
         Thread.Sleep(300);
     }
 
-    private static int Count(string text, string what) => Regex.Matches(text, Regex.Escape(what)).Count;
+    private static int Count(string text, string what) => XDesktop.Occurrences(text, what);
 
-    private string Read()
-    {
-        if (!File.Exists(LogFile))
-        {
-            return "";
-        }
-        using var stream = new FileStream(LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
-    }
+    private string Read() => File.Exists(m_Desk.LogFile) ? m_Desk.ReadLog() : "";
 
     private void WaitForLog(string text, int atLeast = 1) =>
-        WaitFor(() => Count(Read(), text) >= atLeast, "the log line \"" + text + "\" (" + atLeast + ")");
-
-    private void WaitFor(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > s_Wait)
-            {
-                throw new Xunit.Sdk.XunitException("Timed out waiting for " + what + ". Log so far:\n" + Read());
-            }
-            Thread.Sleep(100);
-        }
-    }
-
-    private ProcessStartInfo Info(string file, string[] args)
-    {
-        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        info.Environment["DISPLAY"] = m_Display;
-        return info;
-    }
-
-    private Process Start(string file, params string[] args)
-    {
-        Process process = Process.Start(Info(file, args))!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        m_Background.Add(process);
-        return process;
-    }
-
-    private (int Code, string Output) Tool(string file, params string[] args)
-    {
-        using Process process = Process.Start(Info(file, args))!;
-        string output = process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, output);
-    }
-
-    private static string? Which(string tool)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-        {
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool)))
-            {
-                return Path.Combine(dir, tool);
-            }
-        }
-        return null;
-    }
-
-    public void Dispose()
-    {
-        for (int i = m_Background.Count - 1; i >= 0; i--)
-        {
-            try
-            {
-                if (!m_Background[i].HasExited)
-                {
-                    m_Background[i].Kill(entireProcessTree: true);
-                    m_Background[i].WaitForExit(5000);
-                }
-            }
-            catch (InvalidOperationException)
-            {
-            }
-            m_Background[i].Dispose();
-        }
-        try
-        {
-            Directory.Delete(m_Dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+        m_Desk.WaitFor(() => Count(Read(), text) >= atLeast, "the log line \"" + text + "\" (" + atLeast + ")");
 }

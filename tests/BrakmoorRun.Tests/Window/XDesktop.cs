@@ -18,7 +18,7 @@ internal sealed class XDesktop : IDisposable
 
     public string Folder { get; }
     public TimeSpan Wait { get; }
-    public string Display { get; } = ":" + Random.Shared.Next(200, 900);
+    public string Display { get; private set; } = "";
     public string LogFile => Path.Combine(Folder, "data", "log.txt");
 
     /// <summary>The data and config folder options every game started here gets.</summary>
@@ -31,7 +31,17 @@ internal sealed class XDesktop : IDisposable
         {
             Skip.If(Which(tool) == null, tool + " is not installed");
         }
-        Start("Xvfb", Display, "-screen", "0", screen, "-nolisten", "tcp");
+        // The server picks a free display and names it once it listens: suites run side by side.
+        Process server = Process.Start(Info("Xvfb", new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }))!;
+        m_Background.Add(server);
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        Task<string?> number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(Wait) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            throw new Xunit.Sdk.XunitException("Xvfb named no display within " + Wait.TotalSeconds + " s");
+        }
+        Display = ":" + number.Result.Trim();
         WaitFor(() => Tool("xdotool", "getdisplaygeometry").Code == 0, "the X server");
         Start("openbox");
     }
