@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs and starts a local PostgreSQL for the ranking service's tests and prints the line that
 # exports its connection string:   eval "$(bash .ci/postgres-setup.sh)"
-# Everything else goes to stderr. The role's password is new on every run; nothing is built in.
+# Everything else goes to stderr. The role's password is made on the first run and kept in a file
+# only root can read, so callers side by side keep working; nothing is built in.
 set -euo pipefail
 
 role=brakmoor
@@ -29,7 +30,11 @@ for _ in $(seq 1 60); do
 done
 pg_isready -h 127.0.0.1 -p "$port" >&2
 
-password=$(head -c 24 /dev/urandom | od -An -tx1 | tr -d ' \n')
+secret=/var/lib/postgresql/.brakmoor-test-password
+if [ ! -s "$secret" ]; then
+    (umask 077; head -c 24 /dev/urandom | od -An -tx1 | tr -d ' \n' > "$secret.$$" && mv "$secret.$$" "$secret")
+fi
+password=$(cat "$secret")
 psql_admin() {
     su postgres -c "psql -v ON_ERROR_STOP=1 -q -p $port $*" >&2
 }
