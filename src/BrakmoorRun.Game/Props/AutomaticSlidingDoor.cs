@@ -15,6 +15,9 @@ public class AutomaticSlidingDoor : Component
     public float[] closePosition = Array.Empty<float>();
     public float[] openPosition = Array.Empty<float>();
 
+    // One slide per leaf, restarted at each opening: doors come back with every pooled segment.
+    private LeafSlide[] m_Slides = Array.Empty<LeafSlide>();
+
     protected override void OnStart()
     {
         int count = Math.Min(slidingDoors.Length, closePosition.Length);
@@ -32,9 +35,14 @@ public class AutomaticSlidingDoor : Component
             return;
         }
         int count = Math.Min(slidingDoors.Length, openPosition.Length);
+        if (m_Slides.Length != count)
+        {
+            m_Slides = new LeafSlide[count];
+        }
         for (int i = 0; i < count; i++)
         {
-            StartTask(OpenDoor(slidingDoors[i], openPosition[i]));
+            m_Slides[i] ??= new LeafSlide();
+            RunTask(m_Slides[i].Restart(slidingDoors[i], openPosition[i]));
         }
     }
 
@@ -43,15 +51,43 @@ public class AutomaticSlidingDoor : Component
     /// read before the last move, so the leaf ends exactly on its target and a leaf already within
     /// reach of it stays put.
     /// </summary>
-    public static IEnumerator OpenDoor(SceneNode leaf, float x)
+    public static IEnumerator OpenDoor(SceneNode leaf, float x) => new LeafSlide().Restart(leaf, x);
+
+    private sealed class LeafSlide : IEnumerator
     {
-        Vector3 p = leaf.LocalPosition;
-        var goal = new Vector3(x, p.Y, p.Z);
-        while (MathF.Abs(p.X - x) > k_CloseEnough)
+        private SceneNode? m_Leaf;
+        private float m_X;
+        private Vector3 m_P;
+        private Vector3 m_Goal;
+
+        public object Current => Wait.EndOfFrame;
+
+        public LeafSlide Restart(SceneNode leaf, float x)
         {
-            p = leaf.LocalPosition;
-            leaf.LocalPosition = EngineMath.MoveTowards(p, goal, k_StepPerFrame);
-            yield return Wait.EndOfFrame;
+            m_Leaf = leaf;
+            m_X = x;
+            m_P = leaf.LocalPosition;
+            m_Goal = new Vector3(x, m_P.Y, m_P.Z);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (m_Leaf == null || MathF.Abs(m_P.X - m_X) <= k_CloseEnough)
+            {
+                return false;
+            }
+            m_P = m_Leaf.LocalPosition;
+            m_Leaf.LocalPosition = EngineMath.MoveTowards(m_P, m_Goal, k_StepPerFrame);
+            return true;
+        }
+
+        public void Reset()
+        {
+            if (m_Leaf != null)
+            {
+                Restart(m_Leaf, m_X);
+            }
         }
     }
 }

@@ -16,35 +16,76 @@ public class WalkForwardAndBack : Component
 
     private Vector3 _initialPosition;
     private Vector3 _targetPosition;
+    // One routine per direction, restarted for every leg: props spawn with each segment, and a
+    // leg every three seconds must not allocate.
+    private readonly Leg m_Forward;
+    private readonly Leg m_Backwards;
+
+    public WalkForwardAndBack()
+    {
+        m_Forward = new Leg(this, forward: true);
+        m_Backwards = new Leg(this, forward: false);
+    }
 
     protected override void OnStart()
     {
         _initialPosition = Node.Position;
         // The world's forward axis, not the prop's: every walker heads for the same point.
         _targetPosition = Vector3.UnitZ * k_TargetDistance;
-        StartTask(MoveForward());
+        RunTask(MoveForward());
     }
 
-    private IEnumerator MoveForward() => Leg(_targetPosition, forward: true);
+    private IEnumerator MoveForward() => m_Forward.Restart();
 
-    private IEnumerator MoveBackwards() => Leg(_initialPosition, forward: false);
+    private IEnumerator MoveBackwards() => m_Backwards.Restart();
 
-    private IEnumerator Leg(Vector3 goal, bool forward)
+    /// <summary>
+    /// One leg: a half turn, then each frame a step towards the leg's end and a wait for the end of
+    /// the frame; once three seconds have passed, the next leg starts and this one ends.
+    /// </summary>
+    private sealed class Leg : IEnumerator
     {
-        // Adding 180 degrees to the yaw is a half turn about the world's up axis, applied last.
-        Node.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Node.Rotation);
-        float timer = 0f;
-        while (true)
+        private readonly WalkForwardAndBack m_Walker;
+        private readonly bool m_Forward;
+        private float m_Timer;
+        private bool m_Turned;
+
+        public Leg(WalkForwardAndBack walker, bool forward)
         {
-            float dt = World.Clock.DeltaTime;
-            timer += dt;
-            Node.Position = EngineMath.MoveTowards(Node.Position, goal, k_Speed * dt);
-            yield return Wait.EndOfFrame;
-            if (timer >= k_LegSeconds)
-            {
-                StartTask(forward ? MoveBackwards() : MoveForward());
-                yield break;
-            }
+            m_Walker = walker;
+            m_Forward = forward;
         }
+
+        public object Current => Wait.EndOfFrame;
+
+        public Leg Restart()
+        {
+            m_Turned = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            SceneNode node = m_Walker.Node;
+            if (!m_Turned)
+            {
+                // Adding 180 degrees to the yaw is a half turn about the world's up axis, applied last.
+                node.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * node.Rotation);
+                m_Timer = 0f;
+                m_Turned = true;
+            }
+            else if (m_Timer >= k_LegSeconds)
+            {
+                m_Walker.RunTask(m_Forward ? m_Walker.MoveBackwards() : m_Walker.MoveForward());
+                return false;
+            }
+            float dt = m_Walker.World.Clock.DeltaTime;
+            m_Timer += dt;
+            Vector3 goal = m_Forward ? m_Walker._targetPosition : m_Walker._initialPosition;
+            node.Position = EngineMath.MoveTowards(node.Position, goal, k_Speed * dt);
+            return true;
+        }
+
+        public void Reset() => Restart();
     }
 }

@@ -88,6 +88,13 @@ public abstract class Component
     /// </summary>
     public TimedTask StartTask(IEnumerator routine) => World.Tasks.Start(this, routine);
 
+    /// <summary>
+    /// As <see cref="StartTask"/> for a task nobody waits for or stops by hand (it still stops with
+    /// this object): no handle is returned, so its bookkeeping is reused and starting it allocates
+    /// nothing. A routine object that restarts itself makes the whole start free of allocation.
+    /// </summary>
+    public void RunTask(IEnumerator routine) => World.Tasks.Run(this, routine);
+
     public void StopTask(TimedTask? task) => task?.Stop();
 
     public void StopAllTasks()

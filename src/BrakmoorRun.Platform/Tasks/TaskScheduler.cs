@@ -7,6 +7,8 @@ public sealed class TaskScheduler
 {
     private readonly World m_World;
     private readonly List<TimedTask> m_Tasks = new();
+    // Finished tasks that nobody holds (started by RunTask), reused by the next such start.
+    private readonly Stack<TimedTask> m_Free = new();
 
     internal TaskScheduler(World world)
     {
@@ -29,28 +31,51 @@ public sealed class TaskScheduler
         }
     }
 
+    /// <summary>Pooled tasks waiting to be reused (a benchmark's and a test's figure).</summary>
+    public int FreeCount => m_Free.Count;
+
     internal TimedTask Start(Component owner, IEnumerator routine)
     {
         var task = new TimedTask(owner, routine) { startedFrame = m_World.Clock.FrameCount };
+        Start(task);
+        return task;
+    }
+
+    /// <summary>A task whose handle nobody keeps: its bookkeeping comes from and goes back to a pool.</summary>
+    internal void Run(Component owner, IEnumerator routine)
+    {
+        TimedTask task = m_Free.Count > 0 ? m_Free.Pop() : new TimedTask();
+        task.Reuse(owner, routine, m_World.Clock.FrameCount);
+        if (!Start(task))
+        {
+            // Never listed, so the pass that hands finished tasks back will not meet it.
+            m_Free.Push(task);
+        }
+    }
+
+    /// <summary>Lists the task and runs its first part; false when its owner cannot run tasks.</summary>
+    private bool Start(TimedTask task)
+    {
+        Component owner = task.Owner;
         if (owner.IsDestroyed || owner.SceneObject.World == null || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning("Timed task not started: " + owner.GetType().Name + " on \"" + owner.SceneObject.Name + "\" is inactive");
             task.Finish();
-            return task;
+            return false;
         }
         owner.tasks ??= new List<TimedTask>();
         owner.tasks.Add(task);
         m_Tasks.Add(task);
         Advance(task);
-        return task;
+        return true;
     }
 
     /// <summary>Resumes the tasks waiting for the next frame, for seconds, for a predicate or an operation.</summary>
-    internal void RunFrameTasks() => Run(endOfFrame: false);
+    internal void RunFrameTasks() => Resume(endOfFrame: false);
 
-    internal void RunEndOfFrameTasks() => Run(endOfFrame: true);
+    internal void RunEndOfFrameTasks() => Resume(endOfFrame: true);
 
-    private void Run(bool endOfFrame)
+    private void Resume(bool endOfFrame)
     {
         int count = m_Tasks.Count;
         int frame = m_World.Clock.FrameCount;
@@ -89,7 +114,27 @@ public sealed class TaskScheduler
                 Advance(task);
             }
         }
-        m_Tasks.RemoveAll(static t => t.IsDone);
+        RemoveDone();
+    }
+
+    // Drops finished tasks in one pass; the pooled ones go back only here, once off the list, so
+    // a task stopped and reused within one frame is never listed twice.
+    private void RemoveDone()
+    {
+        int write = 0;
+        for (int read = 0; read < m_Tasks.Count; read++)
+        {
+            TimedTask t = m_Tasks[read];
+            if (!t.IsDone)
+            {
+                m_Tasks[write++] = t;
+            }
+            else if (t.pooled)
+            {
+                m_Free.Push(t);
+            }
+        }
+        m_Tasks.RemoveRange(write, m_Tasks.Count - write);
     }
 
     private static bool Test(TimedTask task)

@@ -26,14 +26,23 @@ public sealed class TimedTask : IAsyncOperation
     internal IAsyncOperation? operation;
     internal int startedFrame;
     internal bool running;
+    internal bool pooled;
+    private Component? m_Owner;
 
     internal TimedTask(Component owner, IEnumerator routine)
     {
-        Owner = owner;
+        m_Owner = owner;
         this.routine = routine;
     }
 
-    public Component Owner { get; }
+    /// <summary>A pooled task, given its owner and routine at each reuse.</summary>
+    internal TimedTask()
+    {
+        pooled = true;
+        wait = WaitKind.Done;
+    }
+
+    public Component Owner => m_Owner!;
 
     /// <summary>Finished, stopped or abandoned.</summary>
     public bool IsDone => wait == WaitKind.Done;
@@ -50,6 +59,17 @@ public sealed class TimedTask : IAsyncOperation
         IsStopped = true;
         (operation as IAbortableOperation)?.Abort();
         Finish();
+    }
+
+    internal void Reuse(Component owner, IEnumerator routine, int frame)
+    {
+        m_Owner = owner;
+        this.routine = routine;
+        wait = WaitKind.NextFrame;
+        resumeAt = 0;
+        startedFrame = frame;
+        running = false;
+        IsStopped = false;
     }
 
     internal void Finish()

@@ -149,4 +149,87 @@ public sealed class TimedTaskTests : IDisposable
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
     }
+
+    /// <summary>Counts its resumptions; restarting it makes it the same routine again, with no new object.</summary>
+    private sealed class Ticker : IEnumerator
+    {
+        private int m_Left;
+
+        public int resumed;
+
+        public object? Current => null;
+
+        public Ticker Restart(int frames)
+        {
+            m_Left = frames;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            resumed++;
+            return m_Left-- > 0;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void ATaskNobodyHoldsReusesItsBookkeepingAndAllocatesNothing()
+    {
+        var owner = m_T.Create<Owner>();
+        var ticker = new Ticker();
+        owner.RunTask(ticker.Restart(1));
+        // Its first part ran inside the call, the rest at the next frame, as with StartTask.
+        Assert.Equal(1, ticker.resumed);
+        m_T.Step(2);
+        Assert.Equal(2, ticker.resumed);
+        Assert.Equal(1, m_T.World.Tasks.FreeCount);
+
+        owner.trace.Capacity = 10_000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            owner.RunTask(ticker.Restart(1));
+            m_T.Step(2);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, m_T.World.Tasks.FreeCount);
+    }
+
+    [Fact]
+    public void APooledTaskStoppedAndStartedAgainInOneFrameRunsOnce()
+    {
+        var owner = m_T.Create<Owner>();
+        var first = new Ticker();
+        var second = new Ticker();
+        owner.RunTask(first.Restart(100));
+        m_T.Step();
+        // Deactivation stops it; the stopped task is still listed until the frame's pass drops it.
+        owner.SceneObject.SetActive(false);
+        owner.SceneObject.SetActive(true);
+        owner.RunTask(second.Restart(100));
+        m_T.Step(3);
+        Assert.Equal(2, first.resumed);
+        Assert.Equal(4, second.resumed);
+        owner.SceneObject.SetActive(false);
+        m_T.Step();
+        Assert.Equal(2, m_T.World.Tasks.FreeCount);
+    }
+
+    [Fact]
+    public void ATaskRunOnAnInactiveObjectRunsNothingAndIsReused()
+    {
+        var owner = m_T.Create<Owner>();
+        owner.SceneObject.SetActive(false);
+        var ticker = new Ticker();
+        owner.RunTask(ticker.Restart(5));
+        Assert.Equal(0, ticker.resumed);
+        Assert.Equal(1, m_T.World.Tasks.FreeCount);
+        owner.SceneObject.SetActive(true);
+        owner.RunTask(ticker.Restart(5));
+        Assert.Equal(0, m_T.World.Tasks.FreeCount);
+        m_T.Step(2);
+        Assert.Equal(3, ticker.resumed);
+    }
 }

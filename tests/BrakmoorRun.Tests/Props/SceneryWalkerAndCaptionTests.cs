@@ -71,6 +71,39 @@ public sealed class SceneryWalkerAndCaptionTests : IDisposable
     }
 
     [Fact]
+    public void APooledWalkerWalksAgainEachTimeItIsSpawnedAndItsLegsAllocateNothing()
+    {
+        var template = new SceneObject("Walker");
+        template.AddComponent<WalkForwardAndBack>();
+        m_T.World.Prewarm(template, 1);
+
+        for (int life = 0; life < 3; life++)
+        {
+            SceneObject walker = m_T.World.Spawn(template, new Vector3(0f, 0f, 40f), Quaternion.Identity);
+            float nearest = float.MaxValue;
+            float farthest = 0f;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Two legs and the turn into the third.
+            for (int frame = 0; frame < 365; frame++)
+            {
+                m_T.Step();
+                nearest = MathF.Min(nearest, walker.Node.Position.Z);
+                farthest = frame > 200 ? MathF.Max(farthest, walker.Node.Position.Z) : farthest;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Out nine units and back again: a respawned copy walks as a fresh one does.
+            Assert.InRange(nearest, 30.9f, 31.1f);
+            Assert.Equal(40f, farthest, 3);
+            if (life > 0)
+            {
+                Assert.Equal(0, bytes);
+            }
+            walker.Destroy();
+            m_T.Step();
+        }
+    }
+
+    [Fact]
     public void ACurvedCaptionKeepsItsWidthOnTheCircleAndBendsItsVertices()
     {
         SceneObject sign = m_T.World.CreateObject("Sign");
