@@ -17,10 +17,11 @@ for rid in "${rids[@]}"; do
     mkdir -p "$stage"
     echo "== $rid" >&2
     # Both programs share one runtime folder: the game references the service, so the runtime
-    # files the two publishes write are the same files.
+    # files the two publishes write are the same files. Compiled ahead of time (ReadyToRun), so the
+    # first run, the first spawn and the first pickup do not stop to compile their code.
     for project in src/BrakmoorRun.Desktop src/BrakmoorRun.RankingServer; do
         dotnet publish "$project" -c Release -r "$rid" --self-contained true -o "$stage" \
-            -p:DebugType=none -p:GenerateDocumentationFile=false -v quiet -nologo >&2
+            -p:DebugType=none -p:GenerateDocumentationFile=false -p:PublishReadyToRun=true -v quiet -nologo >&2
     done
     exe=""
     case "$rid" in win-*) exe=".exe" ;; esac

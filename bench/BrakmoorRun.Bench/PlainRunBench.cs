@@ -34,6 +34,9 @@ public static class PlainRunBench
         int collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
         int worstJitFrame = 0;
         int worstJitCount = 0;
+        double worstCompileMs = 0;
+        int compilingFrames = 0;
+        var frameMs = new List<double>(frames);
         int measured = 0;
         long total = 0;
         int allocating = 0;
@@ -44,9 +47,18 @@ public static class PlainRunBench
         for (int i = 0; i < frames; i++)
         {
             int jitBefore = sampler.Jitted;
+            TimeSpan compileBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            long frameStart = Stopwatch.GetTimestamp();
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.RunFrame(dt);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            frameMs.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            double compileMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compileBefore).TotalMilliseconds;
+            worstCompileMs = Math.Max(worstCompileMs, compileMs);
+            if (compileMs > 0.5)
+            {
+                compilingFrames++;
+            }
             measured++;
             if (sampler.Jitted - jitBefore > worstJitCount)
             {
@@ -77,6 +89,9 @@ public static class PlainRunBench
         string ended = measured < frames ? " (the run ended)" : "";
         Console.WriteLine($"frames {measured} of the run after {warmUp} warm-up{ended}, autoplay {autoplay}: {(double)total / measured:F2} bytes per frame, {allocating} frames allocate, {collections} collections");
         Console.WriteLine($"wall {wall.TotalMilliseconds / measured:F3} ms per frame (no drawing), {sampler.Jitted} methods compiled (first use and tier-up, every thread), at most {worstJitCount} in one frame ({worstJitFrame})");
+        frameMs.Sort();
+        double median = frameMs[frameMs.Count / 2];
+        Console.WriteLine($"frame median {median:F3} ms, worst {frameMs[^1]:F3} ms ({frameMs[^1] / median:F1}x the median); main-thread compilation at most {worstCompileMs:F3} ms in one frame, {compilingFrames} frames over 0.5 ms; {measured / 60.0 / Math.Max(1e-9, wall.TotalSeconds):F0}x real time");
         foreach ((int frame, long bytes, string state) in first)
         {
             Console.WriteLine($"  frame {frame}: {bytes} bytes ({state})");

@@ -22,6 +22,11 @@ public sealed class FrameStats
     private long m_DrawCalls;
     private int m_AllocatingCount;
     private double m_MaxMs;
+    private double m_MaxCompileMs;
+    private int m_CompilingFrames;
+    private long m_MethodsCompiled;
+    private int m_CollectionsAtStart = -1;
+    private int m_Collections;
 
     public FrameStats(int warmUpFrames = DefaultWarmUpFrames)
     {
@@ -40,6 +45,32 @@ public sealed class FrameStats
     public double DrawCallsPerFrame => MeasuredFrames == 0 ? 0 : (double)m_DrawCalls / MeasuredFrames;
 
     public double MaxMs => m_MaxMs;
+
+    /// <summary>Frames in which the main thread spent more than this compiling methods count as hitches.</summary>
+    public const double CompileHitchMs = 0.5;
+
+    /// <summary>
+    /// The main thread's compilation in one frame (methods compiled on first use), and the runtime's
+    /// collection count after it; measured frames only, as <see cref="Record"/>.
+    /// </summary>
+    public void RecordRuntime(double compileMs, long methods, int collections)
+    {
+        if (m_Seen <= WarmUpFrames)
+        {
+            return;
+        }
+        if (m_CollectionsAtStart < 0)
+        {
+            m_CollectionsAtStart = collections;
+        }
+        m_Collections = collections - m_CollectionsAtStart;
+        m_MethodsCompiled += Math.Max(0, methods);
+        m_MaxCompileMs = Math.Max(m_MaxCompileMs, compileMs);
+        if (compileMs > CompileHitchMs)
+        {
+            m_CompilingFrames++;
+        }
+    }
 
     public void Record(int frameNumber, double frameMs, long allocatedBytes, int drawCalls)
     {
@@ -107,5 +138,9 @@ public sealed class FrameStats
             numbers.Add(m_AllocatingFrames[i]);
         }
         report.Set("allocatingFrameNumbers", numbers);
+        report.Set("collections", m_Collections);
+        report.Set("methodsCompiled", m_MethodsCompiled);
+        report.Set("compileMsMaxFrame", Math.Round(m_MaxCompileMs, 3));
+        report.Set("framesCompilingOverHalfMs", m_CompilingFrames);
     }
 }

@@ -17,6 +17,7 @@ public sealed class GameHost
 
     private readonly HostOptions m_Options;
     private readonly FrameStats m_Stats = new();
+    private readonly StartTimes m_StartTimes = new();
 
     public GameHost(HostOptions options)
     {
@@ -143,6 +144,8 @@ public sealed class GameHost
 
     private void RunOneFrame(World world, IFrameDriver driver)
     {
+        TimeSpan compileBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         try
@@ -158,6 +161,11 @@ public sealed class GameHost
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         m_Stats.Record(world.Clock.FrameCount, ms, allocated, world.Rendering.DrawCalls);
+        m_Stats.RecordRuntime(
+            (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compileBefore).TotalMilliseconds,
+            System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methodsBefore,
+            GC.CollectionCount(0));
+        m_StartTimes.Frame(world);
         try
         {
             driver.EndFrame();
@@ -223,6 +231,7 @@ public sealed class GameHost
         try
         {
             m_Stats.WriteTo(world.Report);
+            m_StartTimes.WriteTo(world.Report);
             string path = Path.GetFullPath(m_Options.ReportPath);
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir))

@@ -23,6 +23,9 @@ public sealed class SceneLoadOperation : IAsyncOperation
 
     public float Progress => IsDone ? 1f : m_Job.IsLoaded ? 0.9f : Math.Min(0.9f, m_Job.Progress * 0.9f);
 
+    /// <summary>Built, whether or not its activation is allowed yet.</summary>
+    public bool IsLoaded => IsDone || m_Job.IsLoaded;
+
     internal bool ReadyToActivate => !IsDone && m_Job.IsLoaded && AllowSceneActivation;
 
     internal IReadOnlyList<SceneObject> TakeRoots() => m_Job.TakeRoots();

@@ -51,6 +51,23 @@ public sealed class SceneManager
         return operation;
     }
 
+    /// <summary>Whether the scene is active, or built and only waiting for its activation.</summary>
+    public bool IsReady(string name)
+    {
+        if (ActiveSceneName == name)
+        {
+            return true;
+        }
+        foreach (SceneLoadOperation operation in m_Loads)
+        {
+            if (operation.SceneName == name && operation.IsLoaded)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     internal void ApplyPendingActivation()
     {
         for (int i = 0; i < m_Loads.Count; i++)

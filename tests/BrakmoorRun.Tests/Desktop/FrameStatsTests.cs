@@ -54,6 +54,30 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void CompilationAndCollectionsCountOnlyInMeasuredFrames()
+    {
+        var stats = new FrameStats(warmUpFrames: 2);
+        // (frame ms, compile ms, methods, collections so far): the warm-up compiles and collects a lot.
+        (double Compile, int Methods, int Collections)[] frames =
+        {
+            (30, 400, 5), (12, 90, 7), (0.2, 3, 7), (0.6, 8, 7), (0.5, 1, 8), (2.5, 20, 8),
+        };
+        foreach ((double compile, int methods, int collections) in frames)
+        {
+            stats.Record(1, 1, 0, 0);
+            stats.RecordRuntime(compile, methods, collections);
+        }
+        var report = new SessionReport();
+        stats.WriteTo(report);
+        Assert.Equal(32L, (long)report.Get("methodsCompiled")!);
+        Assert.Equal(2.5, (double)report.Get("compileMsMaxFrame")!, 3);
+        // Over half a millisecond: 0.6 and 2.5; exactly 0.5 is not a hitch.
+        Assert.Equal(2L, (long)report.Get("framesCompilingOverHalfMs")!);
+        // Counted from the first measured frame's count, not from the process start.
+        Assert.Equal(1L, (long)report.Get("collections")!);
+    }
+
+    [Fact]
     public void NothingMeasuredWritesNoFigures()
     {
         var stats = new FrameStats(warmUpFrames: 120);
