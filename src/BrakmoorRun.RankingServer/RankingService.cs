@@ -53,6 +53,7 @@ public static partial class RankingService
     /// <summary>The standalone server; <see cref="ServiceCommandLine.Usage"/> lists its options.</summary>
     public static async Task<int> RunAsync(string[] args)
     {
+        PrepareInlineSockets();
         RankingServiceOptions? options = ServiceCommandLine.Parse(args, Environment.GetEnvironmentVariable, out string? error);
         if (options == null)
         {
@@ -60,6 +61,7 @@ public static partial class RankingService
             await Console.Error.WriteAsync(ServiceCommandLine.Usage).ConfigureAwait(false);
             return 2;
         }
+        options.InlineSocketWork = true;
         // Registered before the start, so a signal during start-up still ends in a clean stop.
         using var signals = new StopSignals();
         RankingServiceHandle handle;
@@ -81,6 +83,21 @@ public static partial class RankingService
         await handle.StopAsync().ConfigureAwait(false);
         LogStopped(log);
         return 0;
+    }
+
+    /// <summary>
+    /// Lets socket completions run on the threads that poll the sockets, the half of
+    /// <see cref="RankingServiceOptions.InlineSocketWork"/> that the runtime reads once, at the
+    /// process's first socket. Only for a process that is the service alone: the game's own
+    /// sockets must not change how they complete. An operator's explicit setting is kept.
+    /// </summary>
+    internal static void PrepareInlineSockets()
+    {
+        const string inline = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+        if (Environment.GetEnvironmentVariable(inline) == null)
+        {
+            Environment.SetEnvironmentVariable(inline, "1");
+        }
     }
 
     private static string StartFault(Exception e)
@@ -106,6 +123,10 @@ public static partial class RankingService
             ApplicationName = typeof(RankingService).Assembly.GetName().Name,
         });
         builder.WebHost.UseUrls(options.Url);
+        if (options.InlineSocketWork)
+        {
+            builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
+        }
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -116,6 +137,9 @@ public static partial class RankingService
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         // One line per request from the framework drowns the service's own lines.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // While this logger is on at any level, every request gets an activity and a log scope
+        // that nothing here reads.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         if (options.JsonConsoleLogs)
         {
             builder.Logging.AddJsonConsole(o =>

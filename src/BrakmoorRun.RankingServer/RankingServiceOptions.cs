@@ -58,6 +58,14 @@ public sealed class RankingServiceOptions
     /// </summary>
     public bool LoopbackHostsOnly { get; set; }
 
+    /// <summary>
+    /// Requests are handled on the socket threads instead of being handed to the thread pool, which
+    /// saves a thread switch each way. Safe only because no handler blocks: the SQLite calls, the one
+    /// blocking kind, move to the pool themselves. Needs <see cref="RankingService.PrepareInlineSockets"/>
+    /// before the process makes its first socket.
+    /// </summary>
+    public bool InlineSocketWork { get; set; }
+
     /// <summary>No rate limits at all (load measurements only).</summary>
     public bool DisableRateLimits { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace BrakmoorRun.RankingServer.Storage;
@@ -118,6 +119,7 @@ public sealed class SqliteRankingStore : IRankingStore
 
     public async Task<SessionUser?> FindSessionUserAsync(byte[] sessionHash, CancellationToken cancel)
     {
+        await OffCallerThread();
         await using SqliteConnection connection = await OpenAsync(write: false, cancel).ConfigureAwait(false);
         await using SqliteCommand find = Command(connection, null, "SELECT id, created_at FROM users WHERE session_hash = $hash;");
         find.Parameters.AddWithValue("$hash", sessionHash);
@@ -127,6 +129,7 @@ public sealed class SqliteRankingStore : IRankingStore
 
     public async Task EnsureBoardAsync(string boardId, string game, CancellationToken cancel)
     {
+        await OffCallerThread();
         await using SqliteConnection connection = await OpenAsync(write: true, cancel).ConfigureAwait(false);
         await using SqliteCommand insert = Command(connection, null, "INSERT INTO boards(id, game) VALUES ($id, $game) ON CONFLICT DO NOTHING;");
         insert.Parameters.AddWithValue("$id", boardId);
@@ -136,6 +139,7 @@ public sealed class SqliteRankingStore : IRankingStore
 
     public async Task WriteAsync(IReadOnlyList<NewUser> users, IReadOnlyList<ScoreUpload> scores, CancellationToken cancel)
     {
+        await OffCallerThread();
         await using SqliteConnection connection = await OpenAsync(write: true, cancel).ConfigureAwait(false);
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         if (users.Count > 0)
@@ -193,6 +197,7 @@ public sealed class SqliteRankingStore : IRankingStore
 
     public async Task<IReadOnlyList<LeaderboardRow>> ReadTopAsync(string boardId, int count, CancellationToken cancel)
     {
+        await OffCallerThread();
         await using SqliteConnection connection = await OpenAsync(write: false, cancel).ConfigureAwait(false);
         await using SqliteCommand top = Command(connection, null,
             """
@@ -215,6 +220,7 @@ public sealed class SqliteRankingStore : IRankingStore
 
     public async Task CheckWritableAsync(CancellationToken cancel)
     {
+        await OffCallerThread();
         await using SqliteConnection connection = await OpenAsync(write: true, cancel).ConfigureAwait(false);
         await using SqliteCommand touch = Command(connection, null, "UPDATE health SET checked_at = $at WHERE id = 1;");
         touch.Parameters.AddWithValue("$at", DateTime.UtcNow.Ticks);
@@ -250,6 +256,12 @@ public sealed class SqliteRankingStore : IRankingStore
         }
         return connection;
     }
+
+    /// <summary>
+    /// SQLite answers its async calls synchronously, so a call would hold the caller's thread for
+    /// as long as it runs (a sync, a busy wait): that may be a socket thread serving many clients.
+    /// </summary>
+    private static YieldAwaitable OffCallerThread() => Task.Yield();
 
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql)
     {
