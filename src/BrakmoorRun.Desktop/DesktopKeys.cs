@@ -67,8 +67,21 @@ public static class DesktopKeys
     }
 
     /// <summary>Adds the game's key of every key among <paramref name="pressed"/>, in order; the back key also sets its flag.</summary>
-    public static void Apply(ReadOnlySpan<int> pressed, bool shift, bool control, ref InputFrame frame)
+    public static void Apply(ReadOnlySpan<int> pressed, bool shift, bool control, ref InputFrame frame) =>
+        Apply(pressed, ReadOnlySpan<int>.Empty, shift, control, ref frame);
+
+    /// <summary>
+    /// As the other overload; a modifier among <paramref name="released"/> (let go this frame) was
+    /// held when the frame began, so it modifies this frame's keys: a quick Shift+Tab often lets go of
+    /// Shift in the same frame as Tab goes down.
+    /// </summary>
+    public static void Apply(ReadOnlySpan<int> pressed, ReadOnlySpan<int> released, bool shift, bool control, ref InputFrame frame)
     {
+        foreach (int code in released)
+        {
+            shift |= code is LeftShift or RightShift;
+            control |= code is LeftControl or RightControl;
+        }
         foreach (int code in pressed)
         {
             // A modifier pressed earlier in the same frame counts even if it is up again by the

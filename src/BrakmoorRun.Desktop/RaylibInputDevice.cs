@@ -15,7 +15,10 @@ internal sealed class RaylibInputDevice : IInputDevice
     private const int k_MaxGamepads = 4;
 
     private readonly MouseTouchTracker m_Mouse = new();
+    private static readonly int[] s_Modifiers = { DesktopKeys.LeftShift, DesktopKeys.RightShift, DesktopKeys.LeftControl, DesktopKeys.RightControl };
+
     private readonly int[] m_Pressed = new int[32];
+    private readonly int[] m_Released = new int[4];
     private readonly GamepadMapper m_Pad = new();
     private int m_PadIndex = -1;
 
@@ -26,7 +29,7 @@ internal sealed class RaylibInputDevice : IInputDevice
         frame.screenHeight = height;
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        DesktopKeys.Apply(PressedKeys(), shift, control, ref frame);
+        DesktopKeys.Apply(PressedKeys(), ReleasedModifiers(), shift, control, ref frame);
         foreach (int code in DesktopKeys.Repeating)
         {
             if (Raylib.IsKeyPressedRepeat((KeyboardKey)code))
@@ -103,6 +106,20 @@ internal sealed class RaylibInputDevice : IInputDevice
             }
         }
         return m_Pressed.AsSpan(0, count);
+    }
+
+    // The modifiers let go since the last frame: held when it began.
+    private ReadOnlySpan<int> ReleasedModifiers()
+    {
+        int count = 0;
+        foreach (int code in s_Modifiers)
+        {
+            if (Raylib.IsKeyReleased((KeyboardKey)code))
+            {
+                m_Released[count++] = code;
+            }
+        }
+        return m_Released.AsSpan(0, count);
     }
 
     private static void PollTyping(ref InputFrame frame)

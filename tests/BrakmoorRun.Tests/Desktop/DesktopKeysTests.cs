@@ -76,6 +76,19 @@ public class DesktopKeysTests
     }
 
     [Theory]
+    // Let go in the frame the key went down: it was held as the frame began (a quick Shift+Tab).
+    [InlineData(DesktopKeys.LeftShift, DesktopKeys.Tab, InputKey.Previous)]
+    [InlineData(DesktopKeys.RightShift, DesktopKeys.Tab, InputKey.Previous)]
+    [InlineData(DesktopKeys.LeftControl, 'V', InputKey.Paste)]
+    [InlineData(DesktopKeys.Escape, DesktopKeys.Tab, InputKey.Next)]
+    public void AModifierLetGoInTheFrameOfTheKeyCounts(int released, int pressed, InputKey expected)
+    {
+        var frame = new InputFrame();
+        DesktopKeys.Apply(new[] { pressed }, new[] { released }, false, false, ref frame);
+        Assert.Equal(expected, frame.keys[0]);
+    }
+
+    [Theory]
     [InlineData(DesktopKeys.Left, -1f, 0f)]
     [InlineData('D', 1f, 0f)]
     [InlineData(DesktopKeys.Up, 0f, 1f)]
