@@ -127,14 +127,8 @@ public sealed class LoginState : AState
         return root + "?lang=" + lang;
     }
 
-    private void OpenPrivacyPage(string path)
-    {
-        string url = PrivacyPageURL(path, GUITranslator.Instance?.Code);
-        if (!World.System.OpenUrl(url))
-        {
-            Log.Warning("Could not open the privacy page {0} in a browser", url);
-        }
-    }
+    // A page that cannot be opened is logged once, by the system, with its reason.
+    private void OpenPrivacyPage(string path) => World.System.OpenUrl(PrivacyPageURL(path, GUITranslator.Instance?.Code));
 
     private IEnumerator DoLogin()
     {

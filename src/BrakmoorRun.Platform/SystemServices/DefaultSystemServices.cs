@@ -11,6 +11,9 @@ public sealed class DefaultSystemServices : ISystemServices
     /// <summary>When false, addresses are only recorded (headless runs and tests).</summary>
     public bool LaunchBrowser { get; set; }
 
+    /// <summary>The program that opens an address in the user's browser.</summary>
+    public string BrowserCommand { get; set; } = "xdg-open";
+
     public void Quit(int exitCode)
     {
         World world = World.Current;
@@ -32,14 +35,14 @@ public sealed class DefaultSystemServices : ISystemServices
         }
         try
         {
-            var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            var info = new ProcessStartInfo(BrowserCommand) { UseShellExecute = false };
             info.ArgumentList.Add(uri.AbsoluteUri);
             using Process? process = Process.Start(info);
             return process != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning("Could not open " + uri.AbsoluteUri + ": " + e.Message);
+            Log.Warning("Could not open " + uri.AbsoluteUri + " in a browser: " + e.Message);
             return false;
         }
     }

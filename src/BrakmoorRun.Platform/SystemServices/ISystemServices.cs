@@ -6,7 +6,7 @@ public interface ISystemServices
     /// <summary>Asks the host to end the application with this exit code.</summary>
     void Quit(int exitCode);
 
-    /// <summary>Opens an http or https address in the user's browser; false when it could not.</summary>
+    /// <summary>Opens an http or https address in the user's browser; false when it could not, having logged why.</summary>
     bool OpenUrl(string url);
 
     /// <summary>The device's language as an English name ("English", "Spanish", "Portuguese", ...).</summary>

@@ -256,7 +256,24 @@ public sealed class LoginScreenTests : IDisposable
         Login.TOSLink();
 
         Assert.Equal(new[] { "http://ranking.test:8123/privacy_terms/?lang=" + lang, "http://ranking.test:8123/privacy_consent?lang=" + lang }, m_F.System.OpenedUrls);
-        Assert.Equal(canOpen ? 0 : 2, m_F.T.Logs.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("privacy page", StringComparison.Ordinal)));
+        Assert.Equal(canOpen ? 0 : 2, m_F.T.Logs.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("/privacy", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_privacy_page_that_no_browser_opens_is_logged_once()
+    {
+        var system = new DefaultSystemServices { LaunchBrowser = true, BrowserCommand = "/nonexistent/brakmoor-browser" };
+        using var f = new MainSceneFixture(system: system);
+        f.Manager.SwitchState(MenuState.StateName);
+        f.Manager.SwitchState(LoginState.StateName);
+        f.T.Step();
+
+        f.State<LoginState>().TOSLink();
+
+        string[] warnings = f.T.Logs.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains("/privacy", StringComparison.Ordinal)).Select(l => l.Message).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.Contains(LoginState.PrivacyTermsPath, warnings[0], StringComparison.Ordinal);
+        Assert.Contains(LoginState.PrivacyConsentPath, warnings[1], StringComparison.Ordinal);
     }
 
     private void Fill()

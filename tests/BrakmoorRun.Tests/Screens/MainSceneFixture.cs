@@ -14,7 +14,8 @@ namespace BrakmoorRun.Tests.Screens;
 /// </summary>
 public sealed class MainSceneFixture : IDisposable
 {
-    public MainSceneFixture(Action<MemoryPreferenceStore>? preferences = null)
+    /// <param name="system">The system services instead of <see cref="System"/>.</param>
+    public MainSceneFixture(Action<MemoryPreferenceStore>? preferences = null, ISystemServices? system = null)
     {
         PlayerData.ResetInstance();
         Preferences = new MemoryPreferenceStore();
@@ -23,7 +24,7 @@ public sealed class MainSceneFixture : IDisposable
         Http = new ScriptedHttp();
         Http.Board(("Ana", 10, false));
         System = new RecordingSystem();
-        T = new TestWorld(Preferences, http: Http, system: System);
+        T = new TestWorld(Preferences, http: Http, system: system ?? System);
         T.World.Input.SetScreenSize(1080, 1920);
         ThemeCatalog.Register();
         T.World.Scenes.Register(MainScene.Create(T.World, new StartSettings { Headless = true }));

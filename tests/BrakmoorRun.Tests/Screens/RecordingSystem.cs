@@ -19,6 +19,11 @@ public sealed class RecordingSystem : ISystemServices
     public bool OpenUrl(string url)
     {
         OpenedUrls.Add(url);
+        if (!CanOpen)
+        {
+            // As the real system does: it says why.
+            Log.Warning("Could not open " + url + " in a browser: no browser in this test");
+        }
         return CanOpen;
     }
 }
