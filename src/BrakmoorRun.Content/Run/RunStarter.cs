@@ -1,4 +1,6 @@
 using BrakmoorRun.Game.Flow;
+using BrakmoorRun.Game.Modes;
+using BrakmoorRun.Game.Screens;
 using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Content.PlainRun;
@@ -17,6 +19,7 @@ public sealed class RunStarter : Component
     protected override void OnStart()
     {
         GameManager? target = manager ?? GameManager.Instance;
+        AimSelectionCamera();
         if (target == null)
         {
             Log.Warning("No game manager to enter the state " + stateName + " with");
@@ -35,5 +38,18 @@ public sealed class RunStarter : Component
             target.SwitchState(stateName);
         }
         SceneObject.Destroy();
+    }
+
+    // The stage selection points the cameras at a selection's characters before it opens one.
+    private void AimSelectionCamera()
+    {
+        if (stateName == CharTravelState.StateName)
+        {
+            Director.instance?.setTravelCharSelection();
+        }
+        else if (stateName == CharState.StateName)
+        {
+            Director.instance?.setRunCharSelection();
+        }
     }
 }

@@ -79,7 +79,9 @@ public static class RunWorldBuilder
     {
         CharacterLook[] looks = travel ? CharacterCatalog.Travel : CharacterCatalog.Plain;
         int index = Math.Clamp(settings.Character, 0, looks.Length - 1);
-        if (index != settings.Character)
+        // A direct start into the travel run names a travel runner; the plain one only stands by.
+        bool named = travel || settings.StartState != GameVeskTravelState.StateName;
+        if (index != settings.Character && named)
         {
             Log.Warning("There is no " + (travel ? "travel" : "plain") + "-run character " + settings.Character + "; character " + index + " runs");
         }
