@@ -21,7 +21,7 @@ public class RankingFlowTests
         await bea.UploadAsync(800);
 
         Assert.Equal("OK", login["status"]?.GetValue<string>());
-        Assert.Matches("^[A-Za-z0-9_-]{22}$", ana.Id);
+        Assert.Matches("^[0-9a-f]{12}[A-Za-z0-9_-]{16}$", ana.Id);
         Assert.NotEqual(ana.Id, bea.Id);
         Assert.Equal(new[] { ("Beatriz", "Porto", "Mar", 900, false), ("Ana", "Rio", "Sol", 700, true) }, Rows(await ana.TopAsync()));
         Assert.Equal(new[] { true, false }, (await bea.TopAsync()).Select(r => r!["isPlayer"]!.GetValue<bool>()));
@@ -131,6 +131,28 @@ public class RankingFlowTests
         // A's copy of the board may be up to its cache time old; after that it shows B's upload.
         await Task.Delay(database.Options().LeaderboardCacheTime + TimeSpan.FromMilliseconds(100));
         Assert.Equal(new[] { ("Ana", "Lisboa", "Clube", 2500, true) }, Rows(await onA.TopAsync()));
+    }
+
+    /// <summary>Sessions handed out before tokens began with their time keep working until they expire.</summary>
+    [Theory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task ASessionOfTheEarlierTokenFormStillUploads(string kind)
+    {
+        await using TestDatabase database = await TestDatabase.CreateAsync(kind);
+        RankingServiceOptions options = database.Options();
+        byte[] raw = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+        await using (Storage.IRankingStore store = RankingService.CreateStore(options))
+        {
+            await store.MigrateAsync(CancellationToken.None);
+            var user = new Storage.NewUser("oldUserId0123456789abc", "Ana", "Lisboa", "Clube", System.Security.Cryptography.SHA256.HashData(raw), DateTime.UtcNow.Ticks);
+            await store.WriteAsync(new[] { user }, Array.Empty<Storage.ScoreUpload>(), CancellationToken.None);
+        }
+        await using RankingServiceHandle service = await RankingService.StartAsync(options);
+        using var ana = new Player(service.Url);
+        ana.Cookies.Add(new Uri(service.Url), new System.Net.Cookie(SessionTokens.CookieName, System.Buffers.Text.Base64Url.EncodeToString(raw)));
+
+        Assert.Equal("OK", (await ana.UploadAsync(300, asUser: "oldUserId0123456789abc"))["status"]?.GetValue<string>());
+        Assert.Equal(new[] { ("Ana", "Lisboa", "Clube", 300, true) }, Rows(await ana.TopAsync()));
     }
 
     private static (string, string, string, int, bool)[] Rows(JsonArray rows) => rows.Select(r => (

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace BrakmoorRun.RankingServer.Storage;
@@ -252,7 +251,9 @@ public sealed class SqliteRankingStore : IRankingStore
         if (write)
         {
             // An acknowledged write must survive a power cut, not only a crash of the process.
-            await ExecuteAsync(connection, null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON;", cancel).ConfigureAwait(false);
+            // The cache (32 MB, kept with the pooled handle) holds the indexes' hot pages, so a
+            // commit reads nothing back from the file.
+            await ExecuteAsync(connection, null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA cache_size=-32768;", cancel).ConfigureAwait(false);
         }
         return connection;
     }
@@ -260,8 +261,15 @@ public sealed class SqliteRankingStore : IRankingStore
     /// <summary>
     /// SQLite answers its async calls synchronously, so a call would hold the caller's thread for
     /// as long as it runs (a sync, a busy wait): that may be a socket thread serving many clients.
+    /// A pool thread may wait; the hop is saved there.
     /// </summary>
-    private static YieldAwaitable OffCallerThread() => Task.Yield();
+    private static async ValueTask OffCallerThread()
+    {
+        if (!Thread.CurrentThread.IsThreadPoolThread)
+        {
+            await Task.Yield();
+        }
+    }
 
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql)
     {
