@@ -31,7 +31,7 @@ public static class HostSessionBench
         int code = new GameHost(parsed.Options!).Run(_ => new HeadlessDriver());
         JsonNode json = JsonNode.Parse(File.ReadAllText(report))!;
         Console.WriteLine("host session (headless, {0} measured frames after {1} warm-up)", json["measuredFrames"], FrameStats.DefaultWarmUpFrames);
-        foreach (string key in new[] { "allocatedBytesPerFrame", "allocatingFrames", "allocatingFrameNumbers", "collections", "frameMsMedian", "frameMsP99", "frameMsMax", "methodsCompiled", "compileMsMaxFrame", "framesCompilingOverHalfMs", "firstFrameMs", "mainReadyMs", "state", "exceptions" })
+        foreach (string key in new[] { "allocatedBytesPerFrame", "allocatingFrames", "allocatingFrameNumbers", "collections", "frameMsMedian", "frameMsP99", "frameMsMax", "methodsCompiled", "compileMsMaxFrame", "framesCompilingOverHalfMs", "firstFrameMs", "mainReadyMs", "collectionsAtMainReady", "gen2CollectionsAtMainReady", "state", "exceptions" })
         {
             Console.WriteLine("  {0,-24}{1}", key, json[key]?.ToJsonString() ?? "-");
         }

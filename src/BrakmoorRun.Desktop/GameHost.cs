@@ -1,6 +1,7 @@
 using BrakmoorRun.Desktop.DevViews;
 using System.Diagnostics;
 using BrakmoorRun.Content;
+using BrakmoorRun.Content.Audio;
 using BrakmoorRun.Platform;
 using BrakmoorRun.RankingServer;
 
@@ -67,6 +68,8 @@ public sealed class GameHost
                 AudioOutput = HostHooks.CreateAudioOutput(m_Options),
             });
             driver.Attach(world);
+            // Read before the first clip is asked for; a start without one makes the sounds and keeps them.
+            GameAudioLibrary.Shared.UseCache(world.Services.Data);
             // Headless frames outrun any background build; loading in step keeps runs replayable.
             world.Scenes.SynchronousLoads = m_Options.Headless;
             OnWorldCreated?.Invoke(world);
@@ -206,6 +209,11 @@ public sealed class GameHost
         }
         Dispose(driver);
         Dispose(services);
+        // A sound cache still being written is finished, unless that would hold the exit up long.
+        if (!GameAudioLibrary.Shared.CacheWritten.Wait(TimeSpan.FromSeconds(3)))
+        {
+            Log.Info("The sound cache was not finished before the exit; the sounds will be made again at the next start");
+        }
         Log.Info("BrakmoorRun stopped after {0} frames", FramesRun);
         Log.SetFile(null);
     }

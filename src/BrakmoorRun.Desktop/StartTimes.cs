@@ -17,6 +17,11 @@ public sealed class StartTimes
 
     public double MainReadyMs { get; private set; } = -1;
 
+    /// <summary>Collections of every generation (and of the oldest) by the time the main scene was built.</summary>
+    public int CollectionsAtMainReady { get; private set; } = -1;
+
+    public int FullCollectionsAtMainReady { get; private set; } = -1;
+
     /// <summary>Called after each frame; only the first frames do anything.</summary>
     public void Frame(World world)
     {
@@ -27,6 +32,8 @@ public sealed class StartTimes
         if (MainReadyMs < 0 && world.Scenes.IsReady(MainScene))
         {
             MainReadyMs = SinceStart();
+            CollectionsAtMainReady = GC.CollectionCount(0);
+            FullCollectionsAtMainReady = GC.CollectionCount(2);
         }
     }
 
@@ -39,6 +46,8 @@ public sealed class StartTimes
         if (MainReadyMs >= 0)
         {
             report.Set("mainReadyMs", Math.Round(MainReadyMs, 1));
+            report.Set("collectionsAtMainReady", CollectionsAtMainReady);
+            report.Set("gen2CollectionsAtMainReady", FullCollectionsAtMainReady);
         }
     }
 

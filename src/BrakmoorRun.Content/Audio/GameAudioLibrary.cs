@@ -6,7 +6,9 @@ namespace BrakmoorRun.Content.Audio;
 /// <summary>
 /// Every clip of the game by name, synthesised on first request and kept. <see cref="WarmUp"/> starts
 /// synthesising all of them in parallel in the background, so by the time a scene asks, most are
-/// ready; a request for one still being made waits only for that one.
+/// ready; a request for one still being made waits only for that one. With a cache
+/// (<see cref="UseCache"/>), the first request reads every clip from it instead; when it cannot,
+/// all are made in the background and the cache is written for the next start.
 /// </summary>
 public sealed class GameAudioLibrary
 {
@@ -14,6 +16,11 @@ public sealed class GameAudioLibrary
 
     private readonly Dictionary<string, Lazy<AudioClip>> m_Clips = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, AudioClip> m_Missing = new(StringComparer.Ordinal);
+    private readonly List<string> m_Order = new();
+    private readonly object m_CacheLock = new();
+    private SoundCache? m_Cache;
+    private Dictionary<string, AudioClip>? m_Cached;
+    private bool m_CacheRead;
     private Task? m_WarmUp;
 
     public GameAudioLibrary()
@@ -82,6 +89,60 @@ public sealed class GameAudioLibrary
         return clips;
     }
 
+    /// <summary>
+    /// Reads the clips from the cache in <paramref name="folder"/> when one is first asked for, and
+    /// keeps them there for the next start. Only before the first request: later it changes nothing.
+    /// </summary>
+    public void UseCache(DataFolder folder)
+    {
+        lock (m_CacheLock)
+        {
+            if (!m_CacheRead && m_Cache == null)
+            {
+                m_Cache = new SoundCache(folder);
+            }
+        }
+    }
+
+    /// <summary>Completes when the cache written after a cache miss is on disk (at once when none is due).</summary>
+    public Task CacheWritten { get; private set; } = Task.CompletedTask;
+
+    private AudioClip? FromCache(string name)
+    {
+        lock (m_CacheLock)
+        {
+            if (!m_CacheRead)
+            {
+                m_CacheRead = true;
+                if (m_Cache != null)
+                {
+                    m_Cached = m_Cache.Load(m_Order, Synth.SampleRate);
+                    if (m_Cached == null)
+                    {
+                        SoundCache cache = m_Cache;
+                        CacheWritten = Task.Run(() => WriteCache(cache));
+                    }
+                }
+            }
+            return m_Cached != null && m_Cached.TryGetValue(name, out AudioClip? clip) ? clip : null;
+        }
+    }
+
+    private void WriteCache(SoundCache cache)
+    {
+        try
+        {
+            var clips = new AudioClip[m_Order.Count];
+            Parallel.For(0, clips.Length, i => clips[i] = m_Clips[m_Order[i]].Value);
+            cache.Save(clips, Synth.SampleRate);
+        }
+        catch (Exception e)
+        {
+            // On its own thread: nothing else would hear of it, and the game goes on without a cache.
+            Log.Error("The sound cache could not be made: " + e);
+        }
+    }
+
     /// <summary>Starts synthesising every clip in the background, in parallel; returns at once.</summary>
     public Task WarmUp()
     {
@@ -94,8 +155,9 @@ public sealed class GameAudioLibrary
 
     private void Register(string name, Func<float[]> synthesise)
     {
+        m_Order.Add(name);
         m_Clips.Add(name, new Lazy<AudioClip>(
-            () => new AudioClip(name, synthesise(), 1, Synth.SampleRate),
+            () => FromCache(name) ?? AudioClip.CopyOf(name, synthesise(), 1, Synth.SampleRate),
             LazyThreadSafetyMode.ExecutionAndPublication));
     }
 

@@ -197,7 +197,7 @@ public sealed class AudioSystem
             return Advance(voice, step * n, frames, looping);
         }
         float gainStep = (target - gain) / n;
-        float[] data = clip.SampleArray;
+        ReadOnlySpan<float> data = clip.Samples;
         double pos = voice.position;
         bool stereo = clip.Channels == 2;
         for (int f = 0; f < n; f++)

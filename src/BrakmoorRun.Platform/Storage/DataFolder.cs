@@ -70,6 +70,15 @@ public sealed class DataFolder
         }
     }
 
+    /// <summary>As <see cref="WriteAllBytesAtomically"/>, for content too large to hold twice: <paramref name="write"/> writes it.</summary>
+    public void WriteAtomically(string fullPath, Action<Stream> write)
+    {
+        if (IsWritable)
+        {
+            DurableFile.Write(fullPath, write);
+        }
+    }
+
     /// <summary>At most <paramref name="maxBytes"/> of a regular file; null when missing; IOException otherwise.</summary>
     public byte[]? ReadSmallFile(string fullPath, int maxBytes) => DurableFile.Read(fullPath, maxBytes);
 

@@ -12,6 +12,20 @@ public static class DurableFile
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>, whole or not at all. Throws IOException on failure, leaving no temporary file.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
+        // A span cannot be captured by the writer; the bytes go through a stream over them.
+        unsafe
+        {
+            fixed (byte* start = bytes)
+            {
+                using var source = new UnmanagedMemoryStream(start, bytes.Length);
+                Write(path, stream => source.CopyTo(stream));
+            }
+        }
+    }
+
+    /// <summary>As <see cref="Write(string, ReadOnlySpan{byte})"/>, with the content written by <paramref name="write"/>.</summary>
+    public static void Write(string path, Action<Stream> write)
+    {
         FileKind kind = FileProbe.Kind(path);
         if (kind is FileKind.Directory or FileKind.Special)
         {
@@ -28,7 +42,7 @@ public static class DurableFile
             }
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                write(stream);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
