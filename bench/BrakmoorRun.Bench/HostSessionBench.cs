@@ -21,7 +21,7 @@ public static class HostSessionBench
         {
             all.AddRange(new[] { "--frames", "10120" });
         }
-        CommandLineResult parsed = CommandLine.Parse(all);
+        CommandLineResult parsed = Desktop.CommandLine.Parse(all);
         if (!parsed.IsValid)
         {
             Console.Error.WriteLine(parsed.Error);

@@ -5,7 +5,7 @@ public static class Program
 {
     private static readonly (string Name, string What, Func<string[], int> Run)[] s_Benchmarks =
     {
-        ("frameloop", "bare frame loop: 1,000 per-frame components, 200 timed tasks", FrameLoopBench.Run),
+        ("frameloop", "[--smoke] bare frame loop: 1,000 per-frame components, 200 timed tasks (BenchmarkDotNet)", a => Micro.MicroBenchmarks.Run(typeof(Micro.FrameLoopMicro), a)),
         ("audio", "mixing cost with 16 voices and 4 stems, allocations in the mix", AudioBench.Run),
         ("audio-clips", "time to synthesise the game's clips", AudioClipsBench.Run),
         ("animation", "64 runner animators through runs, lane changes, jumps, slides and hits", AnimationBench.Run),
@@ -18,13 +18,13 @@ public static class Program
         ("trackrun", "[frames] [seed] [stage] headless track run: simulated seconds per wall second", TrackRunBench.Run),
         ("plainrun", "[frames] [warm-up] [--autoplay] the plain run headless: bytes allocated per frame and by what", PlainRunBench.Run),
         ("soak", "[--sessions N] [--minutes 1,10,30,60] [--check] long seeded sessions: frame time, volumes, nodes, memory", SoakBench.Run),
-        ("trackphysics", "[steps] bytes and time of a physics step that spawns nothing", TrackPhysicsBench.Run),
+        ("trackphysics", "[--smoke] bytes and time of a physics step that spawns nothing (BenchmarkDotNet)", a => Micro.MicroBenchmarks.Run(typeof(Micro.PhysicsStepMicro), a)),
     };
 
     // Short arguments for each benchmark; the soak has its own CI step with its checks.
     private static readonly (string Name, string[] Args)[] s_Smoke =
     {
-        ("frameloop", new[] { "2000" }),
+        ("frameloop", new[] { "--smoke" }),
         ("audio", new[] { "5" }),
         ("audio-clips", Array.Empty<string>()),
         ("animation", new[] { "500", "8" }),
@@ -36,7 +36,7 @@ public static class Program
         ("ranking", new[] { "leaderboard", "--seconds", "1", "--rounds", "1", "--connections", "4", "--threads", "1" }),
         ("trackrun", new[] { "600" }),
         ("plainrun", new[] { "600", "120", "--autoplay" }),
-        ("trackphysics", new[] { "2000" }),
+        ("trackphysics", new[] { "--smoke" }),
     };
 
     // A benchmark's goals are judged on a quiet machine; here only a crash counts as a failure.
