@@ -10,7 +10,9 @@ namespace BrakmoorRun.Content.Characters;
 /// camera hanging behind and above it; the pivot should be a child of whatever carries it along the
 /// track, since the clips set its local pose. "Follow" holds the rest pose; "RotateCamera" looks at
 /// the praying runner from the front and swings behind it during the get-ready; "LeavingTheHouseCam"
-/// comes down from high above the door; "Victory" swings round to the runner's face.
+/// comes down from high above the door; "Victory" swings round to the runner's face; "Death" lifts
+/// the camera over a runner who has fallen on its back towards it, so it looks down on the body
+/// from outside, above what stands in the lanes behind it (items hang there at chest height).
 /// </summary>
 public static class CameraRigControllers
 {
@@ -22,6 +24,7 @@ public static class CameraRigControllers
         AnimatorState rotate = layer.AddState(RotateCamera, BuildRotate());
         AnimatorState leaving = layer.AddState(LeavingTheHouseCam, BuildLeaving());
         layer.AddState(CameraVictory, BuildVictory());
+        layer.AddState(CameraDeath, BuildDeath());
         layer.DefaultState = follow;
         rotate.AddTransition(follow).AfterExitTime(1f);
         leaving.AddTransition(follow).AfterExitTime(1f);
@@ -38,6 +41,21 @@ public static class CameraRigControllers
         .Turn("", t => new Vector3(0, 35f * (1f - Ramp(t, 0.15f, 1f)), 0))
         .Shift("", t => new Vector3(0, 2.5f, -3f) * (1f - Ramp(t, 0.15f, 1f)))
         .Clip;
+
+    /// <summary>Up and a little back while the runner falls (its first 0.8 s), still aiming down the road.</summary>
+    private static AnimationClip BuildDeath() => new ClipSketch("CameraDeath", 1.2f, loop: false, steps: 24)
+        .Shift(CameraNode, t => DeathCameraRise * Ramp(t, 0f, 0.7f))
+        .Clip;
+
+    /// <summary>The camera and the point it looks at, children of the rig's node.</summary>
+    public const string CameraNode = "CamPlayer";
+    public const string LookTargetNode = "LookTarget";
+
+    /// <summary>
+    /// How far "Death" moves the camera from where it rests: high over the lanes, and back far enough
+    /// that a runner lying in a side lane with its arms spread stays inside a tall window.
+    /// </summary>
+    public static readonly Vector3 DeathCameraRise = new(0, 2.2f, -0.4f);
 
     private static AnimationClip BuildVictory() => new ClipSketch("CameraVictory", 2.5f, loop: false, steps: 30)
         .Turn("", t => new Vector3(0, 180f * Ramp(t, 0f, 0.8f), 0))

@@ -33,6 +33,7 @@ public static class RunnerAnimationNames
     public const string LeavingTheHouseCam = "LeavingTheHouseCam";
     public const string CameraVictory = "Victory";
     public const string CameraFollow = "Follow";
+    public const string CameraDeath = "Death";
 
     // Display models on the selection screens.
     public const string Chosen = "Chosen";

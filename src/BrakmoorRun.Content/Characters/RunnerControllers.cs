@@ -66,6 +66,7 @@ public static class RunnerControllers
         slide.AddTransition(run).WhenFalse(Sliding).WithDuration(0.12f);
         hit.AddTransition(run).AfterExitTime(1f).WhenFalse(Dead).WithDuration(0.15f);
 
+        death.AddHook(new FollowTheFall());
         if (hooks?.IntroEnd != null)
         {
             (leaving ?? praying).AddHook(hooks.IntroEnd);

@@ -26,16 +26,20 @@ public sealed class RunWorld
 public static class RunWorldBuilder
 {
     public const string CameraBrainName = "CameraBrain";
-    public const string PlayerCameraName = "CamPlayer";
+    public const string PlayerCameraName = CameraRigControllers.CameraNode;
     public const string CharRunCameraName = "CamCharRun";
     public const string CharTravelCameraName = "CamCharTravel";
     public const string SelectionCamerasName = "SelectionCameras";
     public const string TrackName = "TrackManager";
     public const string RunnerName = RunnerBody.RootName;
 
-    /// <summary>Where the selection screens show their characters (the travel view looks at the second spot).</summary>
-    public static readonly Vector3 CharRunSpot = new(0, 0, -30);
-    public static readonly Vector3 CharTravelSpot = new(12, 0, -30);
+    /// <summary>
+    /// Where the selection screens show their characters (the travel view looks at the second spot).
+    /// They stand on the far ground, which reaches the horizon at every window shape; below the
+    /// land behind a run's start, so a run's intro never shows them.
+    /// </summary>
+    public static readonly Vector3 CharRunSpot = new(0, new RenderSettings().GroundHeight, -30);
+    public static readonly Vector3 CharTravelSpot = new(12, new RenderSettings().GroundHeight, -30);
 
     /// <param name="hooks">The animation hooks that start the countdown and the track (none: nothing starts the run by itself).</param>
     /// <param name="travel">The runner wears a travel look and leaves the house in its intro.</param>
@@ -103,7 +107,7 @@ public static class RunWorldBuilder
         var camObject = new SceneObject(PlayerCameraName);
         camObject.Node.SetParent(pivot.Node, false);
         camObject.Node.LocalPosition = new Vector3(0, 2.7f, -5.2f);
-        var lookTarget = new SceneObject("LookTarget");
+        var lookTarget = new SceneObject(CameraRigControllers.LookTargetNode);
         lookTarget.Node.SetParent(pivot.Node, false);
         lookTarget.Node.LocalPosition = new Vector3(0, 1.1f, 3.5f);
         VirtualCamera camPlayer = camObject.AddComponent<VirtualCamera>();

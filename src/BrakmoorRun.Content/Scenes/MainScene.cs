@@ -3,6 +3,7 @@ using BrakmoorRun.Content.Characters;
 using BrakmoorRun.Content.Localisation;
 using BrakmoorRun.Content.PlainRun;
 using BrakmoorRun.Content.Screens;
+using BrakmoorRun.Content.Themes;
 using BrakmoorRun.Game.Flow;
 using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Game.Ranking;
@@ -48,6 +49,9 @@ public static class MainScene
         charState.controller = run.Runner;
         CharTravelState charTravel = CharTravelScreen.Build(travelDisplays, travelRunners, library.Get(ClipNames.CharSelectionLoop), null);
         charTravel.controller = run.Runner;
+        // The runners stand on the far ground under the sky of the stage they are chosen for.
+        charState.SceneObject.AddComponent<RunLook>().look = ThemeCatalog.LookOf(DefaultTheme.Stage);
+        charTravel.SceneObject.AddComponent<RunLook>().look = ThemeCatalog.LookOf(Stage2Theme.Stage);
         GameVeskTravelState travelRun = TravelRunStateBuilder.Build(MenuState.StateName, run.Track, run.Runner, library);
         if (settings.StartState == GameVeskTravelState.StateName)
         {

@@ -36,7 +36,6 @@ public static class SelectionModels
         ground.Node.SetParent(root.Node, false);
         var builder = new MeshBuilder();
         float half = (looks.Length - 1) * 0.5f * spacing;
-        builder.Box(new Vector3(0, -0.1f, 1f), new Vector3(2f * half + 12f, 0.2f, 10f), Color.FromHex(0x6E7B5A), top: Color.FromHex(0x8FA36E));
         var models = new SceneNode?[looks.Length];
         var hooks = new SelectionHooks
         {

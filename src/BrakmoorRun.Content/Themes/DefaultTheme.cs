@@ -138,6 +138,25 @@ internal static class DefaultTheme
             decor.Flag(m, path.Offset(12f, 3.4f), p.AccentAlt);
             decor.Flag(m, path.Offset(12f, -3.4f), p.Accent);
         });
+        kit.Approach(meadowStart, (m, path) =>
+        {
+            float from = ThemeKit.ApproachSink;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Scatter(m, decor, side < 0 ? 71 : 73, 4.6f, 14f, pines: 0.5f, count: 22, length: path.Length, side: side, from: from);
+                Scatter(m, decor, side < 0 ? 75 : 77, 19f, 12f, pines: 0.8f, count: 10, length: path.Length, side: side, from: from);
+            }
+            MeshBuilder.PieceMark fence = m.BeginPiece();
+            for (float z = from + 4f; z < path.Length; z += 2.5f)
+            {
+                decor.FencePost(m, new Vector3(3.6f, 0, z), Quaternion.Identity);
+            }
+            m.EndPiece("Fence", fence);
+            m.Box(new Vector3(3.6f, 0.75f, (from + 4f + path.Length) * 0.5f), new Vector3(0.08f, 0.12f, path.Length - from - 4f), p.Wood);
+            m.Box(new Vector3(3.6f, 0.4f, (from + 4f + path.Length) * 0.5f), new Vector3(0.08f, 0.12f, path.Length - from - 4f), p.Wood);
+            decor.Hut(m, new Vector3(-8.5f, 0, 40f), 90f, Color.FromHex(0xEFE6D2), Color.FromHex(0xB6452C));
+            decor.Rock(m, new Vector3(6.5f, 0, 30f), new Vector3(1.8f, 1.2f, 1.5f), 25f);
+        });
         var startPath = TrackPath.Straight(TrackDimensions.SegmentLength);
         decor.CurvedSign(meadowStart.SceneObject, startPath, 22f, "BRAKMOOR", p.Accent);
         decor.Walker(meadowStart.SceneObject, startPath.Offset(24f, -7.5f), Color.FromHex(0x3A6EA5), p.WoodDark);
@@ -223,13 +242,14 @@ internal static class DefaultTheme
     }
 
     /// <summary>Trees and bushes on the left of a segment, from <paramref name="minX"/> outwards.</summary>
-    private static void Scatter(MeshBuilder m, DecorKit decor, int seed, float minX, float spread, float pines, int count = 9, float length = 30f)
+    /// <remarks>On the right instead with <paramref name="side"/> 1; <paramref name="from"/> keeps the first units clear.</remarks>
+    private static void Scatter(MeshBuilder m, DecorKit decor, int seed, float minX, float spread, float pines, int count = 9, float length = 30f, float side = -1f, float from = 0f)
     {
         var rng = new EngineRandom(seed);
         for (int i = 0; i < count; i++)
         {
-            float z = rng.Range(0.5f, length - 0.5f);
-            float x = -(minX + rng.Range(0f, spread));
+            float z = rng.Range(from + 0.5f, length - 0.5f);
+            float x = side * (minX + rng.Range(0f, spread));
             float scale = rng.Range(0.8f, 1.5f);
             var at = new Vector3(x, 0, z);
             if (rng.Value < pines)

@@ -9,16 +9,19 @@ internal static class MeshStrips
 {
     /// <summary>
     /// A band from lateral <paramref name="x0"/> to <paramref name="x1"/> (x0 &lt; x1) at height
-    /// <paramref name="y"/>, between path distances <paramref name="s0"/> and <paramref name="s1"/>.
+    /// <paramref name="y"/>, between path distances <paramref name="s0"/> and <paramref name="s1"/>;
+    /// <paramref name="sag"/>, if given, lowers it by an amount that depends on the path distance.
     /// </summary>
-    public static void Band(MeshBuilder mesh, TrackPath path, float s0, float s1, float x0, float x1, float y, Color color, float step = 2.5f)
+    public static void Band(MeshBuilder mesh, TrackPath path, float s0, float s1, float x0, float x1, float y, Color color, float step = 2.5f, Func<float, float>? sag = null)
     {
         int steps = Math.Max(1, (int)MathF.Ceiling((s1 - s0) / step));
         for (int i = 0; i < steps; i++)
         {
             float a = s0 + (s1 - s0) * i / steps;
             float b = s0 + (s1 - s0) * (i + 1) / steps;
-            mesh.Quad(path.Offset(a, x0, y), path.Offset(b, x0, y), path.Offset(b, x1, y), path.Offset(a, x1, y), color);
+            float ya = y - (sag?.Invoke(a) ?? 0f);
+            float yb = y - (sag?.Invoke(b) ?? 0f);
+            mesh.Quad(path.Offset(a, x0, ya), path.Offset(b, x0, yb), path.Offset(b, x1, yb), path.Offset(a, x1, ya), color);
         }
     }
 

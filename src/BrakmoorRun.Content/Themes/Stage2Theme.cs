@@ -151,6 +151,16 @@ internal static class Stage2Theme
             decor.Flag(m, path.Offset(12f, -3.4f), p.Accent);
             decor.Flag(m, path.Offset(12f, 3.4f), p.AccentAlt);
         });
+        kit.Approach(dunesStart, (m, path) =>
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Scatter(m, decor, side < 0 ? 91 : 93, 4.8f, 14f, count: 18, length: path.Length, side: side, from: ThemeKit.ApproachSink);
+                Scatter(m, decor, side < 0 ? 95 : 97, 19f, 12f, count: 8, length: path.Length, side: side, from: ThemeKit.ApproachSink);
+            }
+            decor.Hut(m, new Vector3(8.5f, 0, 44f), -90f, Color.FromHex(0xF3EBDD), p.Accent);
+            decor.Hut(m, new Vector3(-9f, 0, 30f), 90f, Color.FromHex(0xF3EBDD), p.AccentAlt);
+        });
         var startPath = TrackPath.Straight(TrackDimensions.SegmentLength);
         decor.CurvedSign(dunesStart.SceneObject, startPath, 22f, "SAFE TRAVELS", p.AccentAlt, radius: 3.6f, top: 5.8f);
         decor.Walker(dunesStart.SceneObject, startPath.Offset(24f, 7.5f), Color.FromHex(0x2E86C1), Color.FromHex(0xE8DCC0), luggage: true);
@@ -214,12 +224,13 @@ internal static class Stage2Theme
         return segment;
     }
 
-    private static void Scatter(MeshBuilder m, DecorKit decor, int seed, float minX, float spread, int count = 8, float length = 30f)
+    /// <remarks>On the right instead with <paramref name="side"/> 1; <paramref name="from"/> keeps the first units clear.</remarks>
+    private static void Scatter(MeshBuilder m, DecorKit decor, int seed, float minX, float spread, int count = 8, float length = 30f, float side = -1f, float from = 0f)
     {
         var rng = new EngineRandom(seed);
         for (int i = 0; i < count; i++)
         {
-            var at = new Vector3(-(minX + rng.Range(0f, spread)), 0, rng.Range(0.5f, length - 0.5f));
+            var at = new Vector3(side * (minX + rng.Range(0f, spread)), 0, rng.Range(from + 0.5f, length - 0.5f));
             float roll = rng.Value;
             if (roll < 0.5f)
             {

@@ -10,6 +10,10 @@ namespace BrakmoorRun.Content.Themes;
 internal sealed partial class ThemeKit
 {
     private const float k_GroundHalfWidth = 34f;
+
+    /// <summary>How far the land behind a run's start reaches, and how much of its far end sinks to the far ground.</summary>
+    public const float ApproachLength = 72f;
+    public const float ApproachSink = 18f;
     private readonly ThemePalette m_P;
 
     public ThemeKit(ThemePalette palette)
@@ -48,6 +52,30 @@ internal sealed partial class ThemeKit
         TrackSegment segment = Build<TrackSegment>(name, TrackPath.Straight(SegmentLength), Surface.DIRT, NearSides, decor);
         segment.obstaclesPositions = new[] { 2f / 3f };
         return segment;
+    }
+
+    /// <summary>
+    /// The land behind a run's first segment, which the intro's camera looks over before the run
+    /// sets off: road and ground go on for <see cref="ApproachLength"/> units behind the start, then
+    /// sink to the far ground's height, so no edge shows against it. <paramref name="decor"/> adds the
+    /// scenery, in the approach's own path space (0 at its far end, the start at its length).
+    /// </summary>
+    public void Approach(TrackSegment start, Action<MeshBuilder, TrackPath> decor)
+    {
+        TrackPath path = TrackPath.Straight(ApproachLength);
+        SceneObject land = TemplateParts.Child(start.SceneObject, "Approach", new Vector3(0, 0, -ApproachLength));
+        var mesh = new MeshBuilder();
+        float depth = -new RenderSettings().GroundHeight;
+        float Sag(float s)
+        {
+            float t = EngineMath.Clamp01(s / ApproachSink);
+            return depth * (1f - t * t * (3f - 2f * t));
+        }
+        Ground(mesh, path, 0f, ApproachLength, false, Sag);
+        Road(mesh, path, 0f, ApproachLength, false, Sag);
+        decor(mesh, path);
+        // No pieces apart: nothing here stands between the camera and the runner.
+        TemplateParts.Draw(land, mesh.Build(start.Name + "Approach"), m_P.Surface);
     }
 
     public TrackSegment Finish(string name)
@@ -135,7 +163,7 @@ internal sealed partial class ThemeKit
         return segment;
     }
 
-    private void Ground(MeshBuilder mesh, TrackPath path, float s0, float s1, bool water)
+    private void Ground(MeshBuilder mesh, TrackPath path, float s0, float s1, bool water, Func<float, float>? sag = null)
     {
         const float k_Chunk = 5f;
         const float k_Across = 7.75f;
@@ -158,18 +186,18 @@ internal sealed partial class ThemeKit
                     Color c = Hash(s, x * side) ? m_P.Ground : m_P.GroundAlt;
                     if (side < 0)
                     {
-                        MeshStrips.Band(mesh, path, s, e, -xe, -x, 0f, c);
+                        MeshStrips.Band(mesh, path, s, e, -xe, -x, 0f, c, sag: sag);
                     }
                     else
                     {
-                        MeshStrips.Band(mesh, path, s, e, x, xe, 0f, c);
+                        MeshStrips.Band(mesh, path, s, e, x, xe, 0f, c, sag: sag);
                     }
                 }
             }
         }
     }
 
-    private void Road(MeshBuilder mesh, TrackPath path, float s0, float s1, bool planks)
+    private void Road(MeshBuilder mesh, TrackPath path, float s0, float s1, bool planks, Func<float, float>? sag = null)
     {
         if (planks)
         {
@@ -184,12 +212,12 @@ internal sealed partial class ThemeKit
             }
             return;
         }
-        MeshStrips.Band(mesh, path, s0, s1, -RoadHalfWidth, RoadHalfWidth, 0.01f, m_P.Road);
+        MeshStrips.Band(mesh, path, s0, s1, -RoadHalfWidth, RoadHalfWidth, 0.01f, m_P.Road, sag: sag);
         // Worn tracks between the lanes.
-        MeshStrips.Band(mesh, path, s0, s1, -0.85f, -0.65f, 0.015f, m_P.RoadEdge);
-        MeshStrips.Band(mesh, path, s0, s1, 0.65f, 0.85f, 0.015f, m_P.RoadEdge);
-        MeshStrips.Band(mesh, path, s0, s1, -RoadHalfWidth - 0.3f, -RoadHalfWidth, 0.012f, m_P.RoadEdge);
-        MeshStrips.Band(mesh, path, s0, s1, RoadHalfWidth, RoadHalfWidth + 0.3f, 0.012f, m_P.RoadEdge);
+        MeshStrips.Band(mesh, path, s0, s1, -0.85f, -0.65f, 0.015f, m_P.RoadEdge, sag: sag);
+        MeshStrips.Band(mesh, path, s0, s1, 0.65f, 0.85f, 0.015f, m_P.RoadEdge, sag: sag);
+        MeshStrips.Band(mesh, path, s0, s1, -RoadHalfWidth - 0.3f, -RoadHalfWidth, 0.012f, m_P.RoadEdge, sag: sag);
+        MeshStrips.Band(mesh, path, s0, s1, RoadHalfWidth, RoadHalfWidth + 0.3f, 0.012f, m_P.RoadEdge, sag: sag);
     }
 
     private void River(MeshBuilder mesh, TrackPath path, float s0, float s1)
