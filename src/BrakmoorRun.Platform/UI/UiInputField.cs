@@ -5,7 +5,8 @@ namespace BrakmoorRun.Platform;
 /// while focused, typed characters go in at the caret (up to <see cref="characterLimit"/>),
 /// left/right/home/end move the caret, backspace and delete remove the character before or after
 /// it, the paste key inserts the clipboard's text (as much of it as fits, without line breaks),
-/// enter submits and ends the edit, escape ends it, Tab moves on to the next element, a press
+/// enter submits and ends the edit, escape ends it (and, in a field a screen focused that the
+/// player has not yet used, is still the back key), Tab moves on to the next element, a press
 /// elsewhere ends it. The caret blinks. Its text label shows <see cref="text"/>; the placeholder
 /// shows only while the text is empty. Setting <see cref="text"/> from code runs no listener.
 /// </summary>
@@ -36,6 +37,10 @@ public class UiInputField : UiSelectable
 
     private float m_CaretResetTime;
     private int m_Caret;
+
+    // Focused by code (a screen's first field) and not yet touched by the player: Escape is then
+    // still the screen's back key, as it was before the caret appeared.
+    private bool m_OpenedByCode;
 
     // The width of the text before the caret, kept until the text, caret or size changes.
     private string? m_MeasuredText;
@@ -72,8 +77,18 @@ public class UiInputField : UiSelectable
         }
     }
 
-    /// <summary>Focuses the field for keyboard entry.</summary>
+    /// <summary>
+    /// Focuses the field for keyboard entry. Until the player types or moves the caret, Escape ends
+    /// the edit and still goes back.
+    /// </summary>
     public void ActivateInputField()
+    {
+        bool editing = IsFocused;
+        Activate();
+        m_OpenedByCode |= !editing && IsFocused;
+    }
+
+    private void Activate()
     {
         if (IsInteractive)
         {
@@ -90,13 +105,18 @@ public class UiInputField : UiSelectable
         }
     }
 
-    internal override void OnPointerClick() => ActivateInputField();
+    internal override void OnPointerClick()
+    {
+        Activate();
+        m_OpenedByCode = false;
+    }
 
     // Confirming the field while it is not being edited takes it up again.
-    internal override void OnSubmitKey() => ActivateInputField();
+    internal override void OnSubmitKey() => OnPointerClick();
 
     internal void OnFocused()
     {
+        m_OpenedByCode = false;
         m_Caret = text?.Length ?? 0;
         RestartBlink();
     }
@@ -138,6 +158,7 @@ public class UiInputField : UiSelectable
         }
         if (!ReferenceEquals(before, text))
         {
+            m_OpenedByCode = false;
             RestartBlink();
             Invoke(onValueChanged, text);
         }
@@ -203,7 +224,8 @@ public class UiInputField : UiSelectable
                 break;
             case InputKey.Cancel:
                 ended = true;
-                break;
+                // Left to the screen while the player has not begun this edit.
+                return !m_OpenedByCode;
             case InputKey.Space:
             case InputKey.SwipeUp:
             case InputKey.SwipeDown:
@@ -214,6 +236,7 @@ public class UiInputField : UiSelectable
             default:
                 return false;
         }
+        m_OpenedByCode = false;
         RestartBlink();
         return true;
     }

@@ -67,13 +67,33 @@ public sealed class LoginScreenTests : IDisposable
         Assert.False(Login.skipPopup!.ActiveSelf);
         Assert.Equal(LoginState.StateName, m_F.Top);
 
-        // The first Escape ends the edit of the focused field; the next one is the back key.
-        Login.nameInput!.ActivateInputField();
-        m_F.T.Touches.PressBack();
-        m_F.T.Step();
         m_F.T.Touches.PressBack();
         m_F.T.Step();
         Assert.Equal(MenuState.StateName, m_F.Manager.currentStateName);
+    }
+
+    [Theory]
+    // typed into the name first, where the first Escape leaves the screen
+    [InlineData(false, MenuState.StateName)]
+    [InlineData(true, LoginState.StateName)]
+    public void Escape_goes_back_at_once_unless_the_player_has_begun_typing(bool typed, string afterFirst)
+    {
+        EnterLogin(MenuState.StateName);
+        if (typed)
+        {
+            m_F.T.Touches.Type("An");
+            m_F.T.Step();
+        }
+
+        m_F.T.Touches.PressBack();
+        m_F.T.Step();
+        Assert.Equal(afterFirst, m_F.Manager.currentStateName);
+        Assert.False(Login.nameInput!.IsFocused);
+
+        // Once the edit is over, Escape is the back key.
+        m_F.T.Touches.PressBack();
+        m_F.T.Step();
+        Assert.Equal(typed ? MenuState.StateName : LanguageState.StateName, m_F.Manager.currentStateName);
     }
 
     [Fact]
