@@ -20,6 +20,8 @@ public sealed partial class UiSystem
     private bool m_PointerOverPressed;
     private Vector2 m_PressStart;
     private Vector2 m_LastPosition;
+    private bool m_HadPointer;
+    private Vector2 m_LastPointer;
 
     /// <summary>The element a press is holding down, if any.</summary>
     public UiSelectable? PressedElement => m_Pressed;
@@ -90,9 +92,11 @@ public sealed partial class UiSystem
             }
             bool pointer = input.TryGetPointerPosition(out Vector2 hover);
             m_Hovered = pointer ? FindHandler(hover) : null;
-            // Hovering moves the keyboard's focus, but only when the pointer comes onto an element:
-            // a mouse left resting on a button does not pull the focus back from the keys.
-            if (m_Hovered != null && m_Hovered != m_LastHovered && m_Focused == null && !input.DirectionKeysClaimed)
+            // Hovering moves the keyboard's focus, but only when the pointer moves onto an element:
+            // a mouse left resting on a button does not pull the focus back from the keys, nor does
+            // a popup that opens under a resting mouse start its keys from where the mouse happens to be.
+            bool moved = pointer && (!m_HadPointer || hover != m_LastPointer);
+            if (m_Hovered != null && m_Hovered != m_LastHovered && moved && m_Focused == null && !input.DirectionKeysClaimed)
             {
                 Select(m_Hovered, fromKeyboard: false);
             }
@@ -102,6 +106,7 @@ public sealed partial class UiSystem
             }
         }
         m_LastHovered = m_Hovered;
+        m_HadPointer = input.TryGetPointerPosition(out m_LastPointer);
         input.PointerCaptured = m_Captured;
         ProcessKeys(input);
         // Direction keys nobody took become swipes, after the pointer: a played swipe presses nothing.

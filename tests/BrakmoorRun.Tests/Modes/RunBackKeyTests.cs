@@ -88,4 +88,30 @@ public sealed class RunBackKeyTests : IDisposable
         // Only one state acted on the key: the run is still on top.
         Assert.Same(m_F.Run, m_F.Manager.TopState);
     }
+
+    [Theory]
+    [MemberData(nameof(RunSceneFixture.RunStates), MemberType = typeof(RunSceneFixture))]
+    public void Tab_on_a_pause_menu_opening_under_a_resting_mouse_starts_at_Resume(string runState)
+    {
+        m_F = new RunSceneFixture(runState: runState);
+        m_F.T.StepUntil(() => m_F.Track.IsMoving && !m_F.Countdown.SceneObject.ActiveSelf, 900);
+        m_F.T.Touches.PressBack();
+        m_F.T.Step(2);
+        UiRect resume = m_F.Parts.PauseMenu!.Node.FindPath("Panel/ResumeButton")!.SceneObject.GetComponent<UiRect>()!;
+        System.Numerics.Vector2 centre = resume.PixelRect.Center;
+        m_F.T.Touches.PressBack();
+        m_F.T.Step();
+
+        // The mouse rests where Resume will be; the run, counting down, does not take the keys.
+        m_F.T.Touches.Hover(new System.Numerics.Vector2(centre.X, m_F.T.World.Input.ScreenHeight - centre.Y));
+        m_F.T.Step(3);
+        m_F.T.Touches.PressBack();
+        m_F.T.Step(3);
+        Assert.True(m_F.Run.Run.IsPaused);
+        Assert.Same(resume.GetComponent<UiButton>(), m_F.T.World.Ui.HoveredElement);
+
+        m_F.T.Touches.Press(InputKey.Next);
+        m_F.T.Step();
+        Assert.Equal("ResumeButton", m_F.T.World.Ui.SelectedElement?.SceneObject.Name);
+    }
 }

@@ -91,6 +91,22 @@ public class NavigationTests
     }
 
     [Fact]
+    public void AnElementAppearingUnderAPointerAtRestDoesNotTakeTheFocus()
+    {
+        using var ui = new UiScene();
+        UiButton[] buttons = Grid(ui, new Dictionary<string, int>());
+        buttons[1].SceneObject.SetActive(false);
+        ui.Test.Touches.Hover(ui.ToTouch(UiScene.CentreOf(buttons[1])));
+        ui.Test.Step(2);
+
+        buttons[1].SceneObject.SetActive(true);
+        ui.Test.Step(2);
+        Assert.Same(buttons[1], ui.World.Ui.HoveredElement);
+        ui.Press(InputKey.Next);
+        Assert.Equal("A", Selected(ui));
+    }
+
+    [Fact]
     public void TheFocusStaysWithinAPopupAndSkipsDisabledAndOptedOutElements()
     {
         using var ui = new UiScene();
