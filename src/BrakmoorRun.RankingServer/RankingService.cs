@@ -1,11 +1,9 @@
-using System.Threading.RateLimiting;
 using BrakmoorRun.RankingServer.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -168,18 +166,7 @@ public static partial class RankingService
         builder.Services.AddSingleton<FaultReporter>();
         builder.Services.AddSingleton<LeaderboardCache>();
         builder.Services.AddSingleton<RankingApi>();
-        builder.Services.AddRateLimiter(limiter =>
-        {
-            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            // One limiter in front of everything (the cached leaderboard is answered before routing),
-            // with a write bucket and a read bucket per client.
-            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, ClientBucket>(context => Partition(context, options));
-            limiter.OnRejected = async (rejected, _) =>
-            {
-                rejected.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(options.RateWindow.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                await Replies.Fail(rejected.HttpContext, "Too many requests", StatusCodes.Status429TooManyRequests).ConfigureAwait(false);
-            };
-        });
+        builder.Services.AddSingleton<ClientRateLimits>();
 
         WebApplication app = builder.Build();
         app.Use((context, next) => GuardAsync(context, next, options));
@@ -202,7 +189,19 @@ public static partial class RankingService
         }
         if (!options.DisableRateLimits)
         {
-            app.UseRateLimiter();
+            // In front of everything, the cached leaderboard included; after the forwarded headers,
+            // so a trusted proxy's clients are limited each on their own.
+            ClientRateLimits limits = app.Services.GetRequiredService<ClientRateLimits>();
+            string retryAfter = ((int)Math.Ceiling(options.RateWindow.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            app.Use((context, next) =>
+            {
+                if (limits.TryTake(context.Connection.RemoteIpAddress, HttpMethods.IsPost(context.Request.Method)))
+                {
+                    return next(context);
+                }
+                context.Response.Headers.RetryAfter = retryAfter;
+                return Replies.Fail(context, "Too many requests", StatusCodes.Status429TooManyRequests);
+            });
         }
         RankingApi api = app.Services.GetRequiredService<RankingApi>();
         // The game's most frequent request, answered from memory without routing when it can be.
@@ -215,19 +214,6 @@ public static partial class RankingService
         app.MapGet("/privacy_consent", PrivacyPages.ConsentAsync);
         app.MapGet("/health", HealthAsync);
         return app;
-    }
-
-    private readonly record struct ClientBucket(System.Net.IPAddress? Client, bool Writes);
-
-    private static RateLimitPartition<ClientBucket> Partition(HttpContext context, RankingServiceOptions options)
-    {
-        bool writes = HttpMethods.IsPost(context.Request.Method);
-        return RateLimitPartition.GetFixedWindowLimiter(new ClientBucket(context.Connection.RemoteIpAddress, writes), _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = writes ? options.WritePermits : options.ReadPermits,
-            Window = options.RateWindow,
-            QueueLimit = 0,
-        });
     }
 
     /// <summary>200 only when the store takes a write now, so a balancer stops sending work to an instance that cannot keep it.</summary>
