@@ -16,6 +16,12 @@ public static class GlSpace
     /// the vertices stay in engine space and the mirror comes last. Transposed, because the window
     /// library reads matrices for column vectors.
     /// </summary>
+    /// <summary>
+    /// A node mirrored by a negative scale (a roadside drawn on the other side) turns each
+    /// triangle's winding round once more; culling must then keep the other face.
+    /// </summary>
+    public static bool TurnsInsideOut(in Matrix4x4 localToWorld) => localToWorld.GetDeterminant() < 0f;
+
     public static Matrix4x4 ModelMatrix(in Matrix4x4 localToWorld)
     {
         Matrix4x4 m = localToWorld;

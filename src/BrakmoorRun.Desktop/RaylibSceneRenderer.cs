@@ -21,6 +21,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private const float k_FullGlow = 6f;
     private const string k_Alpha = "_Alpha";
 
+    // The window library's face culling modes.
+    private const int k_CullFront = 0;
+    private const int k_CullBack = 1;
+
     private readonly Shader m_Shader;
     private readonly PMesh m_Ground = HorizonGround.Build();
     private PMesh? m_Sky;
@@ -228,7 +232,17 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             SetVec3(m_RimColor, rim);
             m_LastRim = rim;
         }
-        Raylib.DrawMesh(mesh, m_Material, GlSpace.ModelMatrix(r.Node.LocalToWorld));
+        Matrix4x4 place = r.Node.LocalToWorld;
+        bool insideOut = GlSpace.TurnsInsideOut(place);
+        if (insideOut)
+        {
+            Rlgl.SetCullFace(k_CullFront);
+        }
+        Raylib.DrawMesh(mesh, m_Material, GlSpace.ModelMatrix(place));
+        if (insideOut)
+        {
+            Rlgl.SetCullFace(k_CullBack);
+        }
     }
 
     private static float Alpha(PMaterial? material)
