@@ -30,6 +30,7 @@ public static class CommandLine
         new("--msaa", null, "Windowed: draw with multisample anti-aliasing (the default where a graphics device is found).", (o, _) => { o.Multisampling = true; return null; }),
         new("--no-msaa", null, "Windowed: draw without multisample anti-aliasing (the default where drawing is done in software).", (o, _) => { o.Multisampling = false; return null; }),
         new("--uncapped", null, "Windowed: run frames back to back instead of at the target frame rate (benchmarks).", (o, _) => { o.Uncapped = true; return null; }),
+        new("--no-warm-up", null, "Windowed: do not compile the game's code in the background during the loading screen (benchmarks).", (o, _) => { o.NoWarmUp = true; return null; }),
         new("--window", "WxH", "Window size in pixels (default 540x960).", ApplyWindowSize),
         new("--demo-track", null, "Watch the track assemble and run, with no runner input.", (o, _) => { o.Settings.DemoTrack = true; return null; }),
         new("--demo-run", null, "Start a run with the runner straight away.", (o, _) => { o.Settings.DemoRun = true; return null; }),

@@ -80,6 +80,11 @@ public sealed class GameHost
             else
             {
                 GameBootstrap.Start(world, m_Options.Settings);
+                if (!m_Options.Headless && !m_Options.NoWarmUp)
+                {
+                    // The loading screen stands for seconds: time enough to compile what the run will call.
+                    CodeWarmUp.Start();
+                }
             }
             exitCode = Loop(world, driver, signals);
         }

@@ -37,6 +37,9 @@ public sealed class HostOptions
     /// <summary>Windowed frames are not paced to the target frame rate.</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>No background compilation of the game's code while the loading screen is up (to measure what it saves).</summary>
+    public bool NoWarmUp { get; set; }
+
     public int WindowWidth { get; set; } = DefaultWidth;
 
     public int WindowHeight { get; set; } = DefaultHeight;
