@@ -7,22 +7,44 @@ namespace BrakmoorRun.Desktop;
 /// Latin-1, Latin Extended-A and common punctuation. Text is drawn from the nearest larger atlas,
 /// scaled down with bilinear filtering.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
     public const float MinimumSize = 12f;
+    private const int k_GlyphPadding = 4;
     private static readonly int[] s_Sizes = { 24, 48, 96 };
 
     private readonly Font[] m_Regular;
     private readonly Font[] m_Bold;
 
-    public FontSet(string folder)
+    /// <summary>
+    /// The atlases rasterised on worker threads, started before the window opens: the rasterising
+    /// needs no graphics device and takes as long as opening the window, so the two overlap. Only
+    /// the upload of the atlases waits for the window.
+    /// </summary>
+    public static Task<Rasterised[]> Prepare(string folder)
     {
         int[] codepoints = Codepoints();
         // The rasteriser warns about every glyph wider than its cell (Ĵ at small sizes); harmless.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        m_Regular = Load(Path.Combine(folder, "DejaVuSans.ttf"), codepoints);
-        m_Bold = Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"), codepoints);
+        string[] faces = { Path.Combine(folder, "DejaVuSans.ttf"), Path.Combine(folder, "DejaVuSans-Bold.ttf") };
+        var jobs = new List<Task<Rasterised>>();
+        foreach (string face in faces)
+        {
+            byte[]? data = File.Exists(face) ? File.ReadAllBytes(face) : null;
+            foreach (int size in s_Sizes)
+            {
+                jobs.Add(Task.Run(() => Rasterise(face, data, size, codepoints)));
+            }
+        }
+        return Task.WhenAll(jobs);
+    }
+
+    public FontSet(Task<Rasterised[]> prepared)
+    {
+        Rasterised[] atlases = prepared.GetAwaiter().GetResult();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        m_Regular = Upload(atlases.AsSpan(0, s_Sizes.Length));
+        m_Bold = Upload(atlases.AsSpan(s_Sizes.Length, s_Sizes.Length));
     }
 
     /// <summary>The characters every atlas holds.</summary>
@@ -41,25 +63,82 @@ internal sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    private static Font[] Load(string path, int[] codepoints)
+    /// <summary>One face at one size: its glyphs and their atlas, in the library's memory, not yet a texture.</summary>
+    internal readonly struct Rasterised
     {
-        var fonts = new Font[s_Sizes.Length];
-        bool exists = File.Exists(path);
-        for (int i = 0; i < s_Sizes.Length; i++)
+        public readonly string Path;
+        public readonly int Size;
+        public readonly int Count;
+        public readonly GlyphInfo* Glyphs;
+        public readonly Rectangle* Recs;
+        public readonly Image Atlas;
+
+        public Rasterised(string path, int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
         {
-            if (exists)
+            Path = path;
+            Size = size;
+            Count = count;
+            Glyphs = glyphs;
+            Recs = recs;
+            Atlas = atlas;
+        }
+
+        public bool Usable => Glyphs != null;
+    }
+
+    // What the library's own font loading does before its upload: glyphs, a packed atlas, and each
+    // glyph's image taken from the atlas.
+    private static Rasterised Rasterise(string path, byte[]? data, int size, int[] codepoints)
+    {
+        if (data == null)
+        {
+            return new Rasterised(path, size, 0, null, null, default);
+        }
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+        {
+            GlyphInfo* glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null)
             {
-                fonts[i] = Raylib.LoadFontEx(path, s_Sizes[i], codepoints, codepoints.Length);
-                Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+                return new Rasterised(path, size, 0, null, null, default);
             }
-            else
+            Rectangle* recs = null;
+            Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, k_GlyphPadding, 0);
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            return new Rasterised(path, size, codepoints.Length, glyphs, recs, atlas);
+        }
+    }
+
+    private static Font[] Upload(ReadOnlySpan<Rasterised> atlases)
+    {
+        var fonts = new Font[atlases.Length];
+        for (int i = 0; i < atlases.Length; i++)
+        {
+            Rasterised r = atlases[i];
+            if (!r.Usable)
             {
                 fonts[i] = Raylib.GetFontDefault();
+                continue;
             }
+            fonts[i] = new Font
+            {
+                BaseSize = r.Size,
+                GlyphCount = r.Count,
+                GlyphPadding = k_GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(r.Atlas),
+                Recs = r.Recs,
+                Glyphs = r.Glyphs,
+            };
+            Raylib.UnloadImage(r.Atlas);
+            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
         }
-        if (!exists)
+        if (!atlases[0].Usable)
         {
-            Platform.Log.Warning("Font " + path + " is missing; text falls back to the built-in font");
+            Platform.Log.Warning("Font " + atlases[0].Path + " is missing; text falls back to the built-in font");
         }
         return fonts;
     }

@@ -43,6 +43,7 @@ internal sealed class RaylibWindow : IFrameDriver
             Log.Info("No graphics device found: drawing without multisampling, which would cost several times the frame in software (--msaa turns it on)");
         }
         Raylib.SetConfigFlags(flags);
+        Task<FontSet.Rasterised[]> fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Data", "Fonts"));
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "BrakmoorRun");
         if (!Raylib.IsWindowReady())
         {
@@ -59,7 +60,7 @@ internal sealed class RaylibWindow : IFrameDriver
         // Frames are paced here, so the measured frame time excludes the wait.
         Raylib.SetTargetFPS(0);
         m_Scene = new RaylibSceneRenderer();
-        m_Fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "Data", "Fonts"));
+        m_Fonts = new FontSet(fonts);
         m_Ui = new RaylibUiRenderer(m_Fonts);
         m_DrawFrame = DrawFrame;
         m_LastBegin = Stopwatch.GetTimestamp();
