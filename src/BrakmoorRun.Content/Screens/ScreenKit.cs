@@ -1,6 +1,7 @@
 using BrakmoorRun.Content.Art;
 using BrakmoorRun.Content.Localisation;
 using BrakmoorRun.Content.Ui;
+using BrakmoorRun.Game.Screens;
 using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Content.Screens;
@@ -15,10 +16,11 @@ public static class ScreenKit
     /// <summary>The loading ring's size on every screen.</summary>
     public const float LoadingSize = 150f;
 
-    /// <summary>A screen's canvas, inactive until its state enters.</summary>
+    /// <summary>A screen's canvas, inactive until its state enters, in the player's language from its first frame.</summary>
     public static Canvas Canvas(string name, int sortOrder = 0)
     {
         Canvas canvas = UiBuilder.Canvas(name, sortOrder);
+        canvas.SceneObject.AddComponent<FirstShowTranslation>();
         canvas.SceneObject.SetActive(false);
         return canvas;
     }

@@ -5,12 +5,33 @@ using BrakmoorRun.Game.Modes;
 using BrakmoorRun.Game.Screens;
 using BrakmoorRun.Game.Track;
 using BrakmoorRun.Platform;
+using LocalisationAndTranslation;
 
 namespace BrakmoorRun.Tests.Screens;
 
 /// <summary>The road from the language picker to a run through the real main scene, and the menus' music and back keys.</summary>
 public sealed class FrontEndRoadTests
 {
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("LevelSelection")]
+    [InlineData("Char")]
+    [InlineData("CharTravel")]
+    [InlineData("Terms")]
+    [InlineData("Login")]
+    public void A_screen_is_in_the_players_language_from_its_first_frame(string screen)
+    {
+        using var f = new MainSceneFixture(p => p.SetString(PreferenceKeys.Language, "es-ES"));
+
+        f.Manager.SwitchState(screen);
+
+        var labels = new List<LocalisedText>();
+        f.Manager.states.Single(s => s.GetName() == screen).SceneObject.GetComponentsInChildren(labels, includeInactive: true);
+        Assert.NotEmpty(labels);
+        GUITranslator translator = GUITranslator.Instance!;
+        Assert.All(labels, l => Assert.Equal(translator.GetLocalisedText(l.key), l.GetComponent<TextLabel>()!.text));
+    }
+
     [Fact]
     public void A_first_player_walks_from_the_language_picker_to_a_plain_run_with_buttons_alone()
     {
