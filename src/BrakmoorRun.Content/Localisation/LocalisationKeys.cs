@@ -133,6 +133,7 @@ public static class LocalisationKeys
         public const string Loading = "gameover_loading";
         public const string Retry = "gameover_retry";
         public const string YourScoreNameless = "your_score_nameless";
+        public const string NotSent = "ranking_not_sent";
     }
 
     /// <summary>Settings panel of a paused run.</summary>
@@ -229,6 +230,7 @@ public static class LocalisationKeys
         GameOver.Loading,
         GameOver.Retry,
         GameOver.YourScoreNameless,
+        GameOver.NotSent,
         Settings.Title,
         Settings.Music,
         Settings.Login,

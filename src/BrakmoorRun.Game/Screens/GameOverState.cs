@@ -21,6 +21,7 @@ public sealed class GameOverState : AState
     public const string TermsState = "Terms";
     public const string MenuState = "Menu";
     public const string NamelessKey = "your_score_nameless";
+    public const string NotSentKey = "ranking_not_sent";
     private const float k_LoadingStep = -3f;
 
     public TextLabel? scoreText;
@@ -106,9 +107,12 @@ public sealed class GameOverState : AState
         loadingImage?.SetActive(true);
         ZarnNetwork? network = ZarnNetwork.Instance;
         bool failed = network == null;
+        bool sent = false;
         if (network != null)
         {
+            int uploads = network.counts.uploads;
             yield return m_Exchange.Run(this, network, network.SendScore(trackManager?.Score ?? 0, 0), exchangeDeadline);
+            sent = network.counts.uploads > uploads;
             yield return m_Exchange.Run(this, network, network.GetRankingData(trackManager?.Score ?? 0), exchangeDeadline);
             failed = m_Exchange.Failed;
         }
@@ -119,7 +123,9 @@ public sealed class GameOverState : AState
             int n = RankingList.Fill(rankEntriesRoot, rankingEntry, rows, YourScoreName(network));
             if (n == 0)
             {
-                RankingList.AddPlaceholder(rankEntriesRoot, rankingEntry, scoreText?.text ?? "", network?.loginInfo.name);
+                // A score that was not sent (a skipped login, a failed upload) is no first place.
+                string? name = sent ? network?.loginInfo.name : NotSentName(network);
+                RankingList.AddPlaceholder(rankEntriesRoot, rankingEntry, scoreText?.text ?? "", name, onBoard: sent);
             }
             RankingList.Rest(rankEntriesRoot);
             Log.Info("Ranking listed on {0}: {1} rows; the player's row: {2}", stateId, n, RankingList.PlayersRow(rankEntriesRoot));
@@ -127,6 +133,16 @@ public sealed class GameOverState : AState
         unavailableMessage?.SetActive(failed);
         IsListed = true;
         StartTask(MusicPlay(audioClip, false, 1f, 0f));
+    }
+
+    /// <summary>The player's name, or the nameless one, marked as not sent to the board.</summary>
+    public static string NotSentName(ZarnNetwork? network)
+    {
+        GUITranslator? translator = GUITranslator.Instance;
+        string? name = network?.loginInfo.name;
+        string who = string.IsNullOrEmpty(name) ? translator?.GetLocalisedText(NamelessKey) ?? "" : name;
+        string note = translator?.GetLocalisedText(NotSentKey) ?? "";
+        return note.Length == 0 ? who : who + " \u00B7 " + note;
     }
 
     private static string YourScoreName(ZarnNetwork? network)

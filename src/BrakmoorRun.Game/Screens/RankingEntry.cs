@@ -19,8 +19,14 @@ public sealed class RankingEntry : Component
     /// <summary>The masculine ordinal indicator: rank 1 reads "1º".</summary>
     public const char OrdinalMark = '\u00BA';
 
+    /// <summary>Shown in place of a rank for a score the board does not hold.</summary>
+    public const string UnrankedMark = "\u2013";
+
     public int number;
     public bool highlighted;
+
+    /// <summary>The row is a place on the board; false for a score that was not sent, which has no rank.</summary>
+    public bool onBoard = true;
     public EntryType entryType = EntryType.Common;
 
     public UiImage? backgroundImage;
@@ -52,10 +58,10 @@ public sealed class RankingEntry : Component
         {
             backgroundImage.sprite = highlighted ? highlightedBackground : defaultBackground;
         }
-        entryType = TypeOf(number);
+        entryType = onBoard ? TypeOf(number) : EntryType.Common;
         if (numberText != null)
         {
-            numberText.text = number.ToString(System.Globalization.CultureInfo.InvariantCulture) + OrdinalMark;
+            numberText.text = onBoard ? number.ToString(System.Globalization.CultureInfo.InvariantCulture) + OrdinalMark : UnrankedMark;
         }
         (Sprite? medal, Sprite? badge) = entryType switch
         {

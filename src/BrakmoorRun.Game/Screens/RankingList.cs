@@ -6,8 +6,8 @@ namespace BrakmoorRun.Game.Screens;
 
 /// <summary>
 /// The ranking list both screens show: one cloned row per downloaded entry under the list's root,
-/// whose height follows the rows, or a single highlighted first place for the player when the board
-/// came back empty.
+/// whose height follows the rows, or a single highlighted row for the player when the board came
+/// back empty.
 /// </summary>
 public static class RankingList
 {
@@ -42,12 +42,16 @@ public static class RankingList
         return n;
     }
 
-    /// <summary>The player's own row in first place, for a board that came back empty.</summary>
-    public static RankingEntry AddPlaceholder(SceneObject root, RankingEntry template, string scoreText, string? name)
+    /// <summary>
+    /// The player's own row for a board that came back empty: first place when the score reached
+    /// the board, else a row without a rank (<paramref name="onBoard"/> false).
+    /// </summary>
+    public static RankingEntry AddPlaceholder(SceneObject root, RankingEntry template, string scoreText, string? name, bool onBoard = true)
     {
         RankingEntry row = AddRow(root, template, Vector3.Zero);
         row.highlighted = true;
-        row.number = 1;
+        row.onBoard = onBoard;
+        row.number = onBoard ? 1 : 0;
         if (row.scoreText != null)
         {
             row.scoreText.text = scoreText;
@@ -87,7 +91,8 @@ public static class RankingList
             RankingEntry? row = children[i].SceneObject.GetComponent<RankingEntry>();
             if (row != null && row.highlighted && !row.SceneObject.IsDestroyPending)
             {
-                return row.number.ToString(System.Globalization.CultureInfo.InvariantCulture) + RankingEntry.OrdinalMark + " " + row.nameText?.text;
+                string rank = row.onBoard ? row.number.ToString(System.Globalization.CultureInfo.InvariantCulture) + RankingEntry.OrdinalMark : RankingEntry.UnrankedMark;
+                return rank + " " + row.nameText?.text;
             }
         }
         return "none";

@@ -127,7 +127,8 @@ public sealed class SettingsStateless : Component
             if (RankingList.Fill(rankEntriesRoot, rankingEntry, rows, nameless) == 0)
             {
                 // A copy: the live score's text is rewritten in place as the score changes.
-                RankingList.AddPlaceholder(rankEntriesRoot, rankingEntry, new string((scoreText?.text ?? "").AsSpan()), network?.loginInfo.name);
+                // The live score of a paused run is not on the board.
+                RankingList.AddPlaceholder(rankEntriesRoot, rankingEntry, new string((scoreText?.text ?? "").AsSpan()), GameOverState.NotSentName(network), onBoard: false);
             }
             RankingList.Rest(rankEntriesRoot);
         }

@@ -94,6 +94,47 @@ public sealed class RankingListTests : IDisposable
         Assert.False(m_F.GameOver.unavailableMessage!.ActiveSelf);
     }
 
+    [Theory]
+    // screen, logged in, the score upload refused, the row's name
+    [InlineData("GameOver", false, false, "You \u00B7 not sent")]
+    [InlineData("GameOver", true, true, "Ana \u00B7 not sent")]
+    [InlineData("Settings", false, false, "You \u00B7 not sent")]
+    [InlineData("Settings", true, false, "Ana \u00B7 not sent")]
+    public void An_empty_board_and_a_score_it_does_not_hold_show_the_player_without_a_rank(string screen, bool loggedIn, bool refused, string name)
+    {
+        if (loggedIn)
+        {
+            m_F.LogIn("Ana");
+        }
+        m_F.Track.Score = 4321;
+        m_F.Http.Board();
+        if (refused)
+        {
+            Func<string, string, string?> board = m_F.Http.Reply;
+            m_F.Http.Reply = (method, url) => url.Contains("/score/", StringComparison.Ordinal) ? "{\"status\":\"ERROR\",\"error_msg\":\"no\"}" : board(method, url);
+        }
+
+        SceneObject root;
+        if (screen == "Settings")
+        {
+            m_F.ShowSettingsList();
+            root = m_F.Settings.rankEntriesRoot!;
+        }
+        else
+        {
+            m_F.ShowList(m_F.GameOver);
+            root = m_F.GameOver.rankEntriesRoot!;
+        }
+
+        RankingEntry row = Assert.Single(ScreensFixture.Rows(root));
+        Assert.True(row.highlighted);
+        Assert.Equal(RankingEntry.UnrankedMark, row.numberText!.text);
+        Assert.Equal(RankingEntry.EntryType.Common, row.entryType);
+        Assert.Same(RankingSprites.MedalOf(RankingSprites.Place.Loser), row.numberImage!.sprite);
+        Assert.Equal(name, row.nameText!.text);
+        Assert.EndsWith("4321", row.scoreText!.text.Replace(",", "", StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, bool, string, string> YourScoreCases => new()
     {
         // screen, logged in, row name, shown
