@@ -18,10 +18,17 @@ public sealed class AudioSystem
     private IAudioOutput? m_Output;
     private double m_PendingFrames;
 
+    // Voices made up front, so the sounds of a busy moment start without allocating.
+    private const int k_PooledVoices = 64;
+
     internal AudioSystem(World world)
     {
         m_World = world;
         m_Output = world.Services.AudioOutput;
+        for (int i = 0; i < k_PooledVoices; i++)
+        {
+            m_Pool.Push(new AudioVoice());
+        }
     }
 
     internal World World => m_World;

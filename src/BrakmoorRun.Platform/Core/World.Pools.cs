@@ -4,6 +4,10 @@ namespace BrakmoorRun.Platform;
 
 public sealed partial class World
 {
+    // Children a spawned copy may be given while it lives (its contents, spawned under it from
+    // their own pools): room for them is made when the copy is prewarmed, not on its first use.
+    private const int k_SpawnedChildrenRoom = 16;
+
     // Copies of templates spawned through the pools, waiting detached and reset to be used again.
     private readonly Dictionary<SceneObject, Stack<SceneObject>> m_Pools = new(ReferenceEqualityComparer.Instance);
 
@@ -38,6 +42,7 @@ public sealed partial class World
         {
             SceneObject copy = CloneMap.Clone(template, out CloneMap map);
             map.MarkParts(copy, template);
+            copy.Node.ReserveChildren(copy.Node.ChildCount + k_SpawnedChildrenRoom);
             // Puts the clone back once, so what a later return needs is made now.
             map.Refill();
             ReturnToPool(copy);

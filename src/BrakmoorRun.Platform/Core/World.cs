@@ -165,13 +165,12 @@ public sealed partial class World : IDisposable
 
     private static Component FindCounterpart(Component template, SceneObject copy)
     {
+        // By index: the components are exposed as a read-only list, whose enumerator would be boxed
+        // at every spawn.
+        IReadOnlyList<Component> components = template.SceneObject.Components;
         int index = 0;
-        foreach (Component c in template.SceneObject.Components)
+        while (index < components.Count - 1 && components[index] != template)
         {
-            if (c == template)
-            {
-                break;
-            }
             index++;
         }
         return copy.Components[index];

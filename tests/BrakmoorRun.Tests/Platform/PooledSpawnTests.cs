@@ -141,4 +141,25 @@ public sealed class PooledSpawnTests : IDisposable
         Assert.Equal(0, m_T.World.PooledCount(holderTemplate));
         Assert.NotSame(broken, m_T.World.Spawn(holderTemplate, Vector3.Zero, Quaternion.Identity));
     }
+
+    [Fact]
+    public void APrewarmedCopyTakesWhatIsSpawnedUnderItWithoutAllocating()
+    {
+        SceneObject holderTemplate = new("Holder");
+        SceneObject innerTemplate = new("Inner");
+        new SceneObject("Part").Node.SetParent(innerTemplate.Node, false);
+        m_T.World.Prewarm(holderTemplate, 1);
+        m_T.World.Prewarm(innerTemplate, 12);
+
+        SceneObject holder = m_T.World.Spawn(holderTemplate, Vector3.Zero, Quaternion.Identity);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 12; i++)
+        {
+            m_T.World.Spawn(innerTemplate, Vector3.One * i, Quaternion.Identity, holder.Node);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(12, holder.Node.ChildCount);
+        Assert.Equal(0, bytes);
+    }
 }
