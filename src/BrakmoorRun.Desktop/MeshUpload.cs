@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using PMesh = BrakmoorRun.Platform.Mesh;
 using RMesh = Raylib_cs.Mesh;
@@ -5,13 +6,114 @@ using RMesh = Raylib_cs.Mesh;
 namespace BrakmoorRun.Desktop;
 
 /// <summary>
-/// Copies a mesh to the GPU. Triangles are unrolled (the library's 16-bit indices would cap merged
-/// meshes at 65,536 vertices, and flat-shaded faces share no vertices anyway) and each one's
-/// winding is reversed to match the z mirror. The CPU copies are freed once uploaded.
+/// Copies a mesh to the GPU, each triangle's winding reversed to match the z mirror. Corners that
+/// agree in position, normal and colour become one indexed vertex (the two triangles of a flat quad
+/// share two), so the vertex stage, which costs the software rasteriser's submitting thread most of
+/// its time, runs once per corner; a mesh with more distinct corners than the library's 16-bit
+/// indices reach is unrolled, one vertex per index. The CPU vertex copies are freed once uploaded.
 /// </summary>
 internal static unsafe class MeshUpload
 {
+    // Reused from one upload to the next, so a mesh first drawn during a run allocates nothing once these have grown.
+    private static readonly Welded s_Welded = new();
+
     public static RMesh Upload(PMesh source)
+    {
+        Welded welded = Weld(source, s_Welded);
+        if (welded.Positions.Count > ushort.MaxValue + 1)
+        {
+            return UploadUnrolled(source);
+        }
+        int count = welded.Positions.Count;
+        var mesh = new RMesh
+        {
+            VertexCount = count,
+            TriangleCount = welded.Indices.Count / 3,
+        };
+        if (count == 0)
+        {
+            return mesh;
+        }
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(welded.Indices.Count * sizeof(ushort)));
+        for (int v = 0; v < count; v++)
+        {
+            Vector3 p = welded.Positions[v];
+            Vector3 n = welded.Normals[v];
+            uint c = welded.Colors[v];
+            mesh.Vertices[v * 3] = p.X;
+            mesh.Vertices[v * 3 + 1] = p.Y;
+            mesh.Vertices[v * 3 + 2] = p.Z;
+            mesh.Normals[v * 3] = n.X;
+            mesh.Normals[v * 3 + 1] = n.Y;
+            mesh.Normals[v * 3 + 2] = n.Z;
+            *(uint*)(mesh.Colors + v * 4) = c;
+        }
+        for (int i = 0; i < welded.Indices.Count; i++)
+        {
+            mesh.Indices[i] = (ushort)welded.Indices[i];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
+        // The indices stay: the library draws a mesh indexed only while it holds them, and frees them with it.
+        return mesh;
+    }
+
+    /// <summary>Distinct corners in engine space, colours packed as RGBA bytes, and the triangles over them.</summary>
+    public sealed class Welded
+    {
+        public List<Vector3> Positions { get; } = new();
+        public List<Vector3> Normals { get; } = new();
+        public List<uint> Colors { get; } = new();
+        public List<int> Indices { get; } = new();
+        internal Dictionary<(Vector3, Vector3, uint), int> Seen { get; } = new();
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with one vertex per distinct corner of <paramref name="source"/>;
+    /// every triangle's second and third corner swapped for the z mirror.
+    /// </summary>
+    public static Welded Weld(PMesh source, Welded into)
+    {
+        into.Positions.Clear();
+        into.Normals.Clear();
+        into.Colors.Clear();
+        into.Indices.Clear();
+        into.Seen.Clear();
+        int[] indices = source.Indices;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            into.Indices.Add(Find(source, indices[t], into));
+            into.Indices.Add(Find(source, indices[t + 2], into));
+            into.Indices.Add(Find(source, indices[t + 1], into));
+        }
+        return into;
+    }
+
+    private static int Find(PMesh source, int index, Welded welded)
+    {
+        Platform.Color c = source.Colors[index];
+        uint color = (uint)(ToByte(c.R) | ToByte(c.G) << 8 | ToByte(c.B) << 16 | ToByte(c.A) << 24);
+        var key = (source.Vertices[index], source.Normals[index], color);
+        if (!welded.Seen.TryGetValue(key, out int at))
+        {
+            at = welded.Positions.Count;
+            welded.Seen.Add(key, at);
+            welded.Positions.Add(key.Item1);
+            welded.Normals.Add(key.Item2);
+            welded.Colors.Add(color);
+        }
+        return at;
+    }
+
+    private static RMesh UploadUnrolled(PMesh source)
     {
         int count = source.Indices.Length;
         var mesh = new RMesh

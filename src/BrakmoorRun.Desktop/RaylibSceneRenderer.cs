@@ -26,7 +26,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private const int k_CullBack = 1;
 
     private readonly Shader m_Shader;
-    private readonly PMesh m_Ground = HorizonGround.Build();
+    private PMesh? m_Ground;
+    private float m_GroundReach = -1f;
     private PMesh? m_Sky;
     private PColor m_SkyZenith;
     private PColor m_SkyHorizon;
@@ -170,6 +171,13 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         if (settings.GroundColor is not PColor ground)
         {
             return 0;
+        }
+        float reach = settings.FogEnd > settings.FogStart ? Math.Min(1f, settings.FogEnd / GroundRadius) : 1f;
+        if (m_Ground == null || reach != m_GroundReach)
+        {
+            // A new stage's fog; the old plain's upload goes with the next sweep.
+            m_GroundReach = reach;
+            m_Ground = HorizonGround.Build(reach);
         }
         RMesh mesh = Upload(m_Ground);
         m_Material.Maps[0].Color = ToRaylib(ground);

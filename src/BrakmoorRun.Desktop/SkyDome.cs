@@ -7,14 +7,15 @@ namespace BrakmoorRun.Desktop;
 /// The sky: a dome of unit radius around the eye, its vertices shaded from the horizon colour (the
 /// fog's, where the far ground fades out) up to the zenith colour, most of the change low over the
 /// horizon as in a real sky. Drawn after the world, so only the pixels the world leaves open are
-/// filled; a full-window gradient would shade every pixel each frame.
+/// filled; a full-window gradient would shade every pixel each frame. It starts at the horizon: below
+/// it the sky would be the horizon colour the frame is cleared to, under the ground anyway.
 /// </summary>
 internal static class SkyDome
 {
     private const int k_Sides = 32;
 
     // Elevations in degrees; dense near the horizon, where the colour changes most.
-    private static readonly float[] s_Rings = { -30f, 0f, 2f, 4f, 7f, 10f, 14f, 19f, 25f, 33f, 43f, 55f, 70f, 90f };
+    private static readonly float[] s_Rings = { 0f, 2f, 4f, 7f, 10f, 14f, 19f, 25f, 33f, 43f, 55f, 70f, 90f };
 
     public static Mesh Build(Color zenith, Color horizon)
     {

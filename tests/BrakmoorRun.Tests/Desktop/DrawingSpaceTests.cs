@@ -48,6 +48,64 @@ public class DrawingSpaceTests
     }
 
     [Fact]
+    public void TheWeldedUploadDrawsTheUnrolledTrianglesWithSharedCorners()
+    {
+        // Two boxes touching at a face: corners in one place but with other normals or colours stay apart.
+        Mesh mesh = new MeshBuilder()
+            .Box(Vector3.Zero, Vector3.One, Color.White, top: new Color(1f, 0f, 0f))
+            .Box(new Vector3(1, 0, 0), Vector3.One, Color.White)
+            .Cylinder(new Vector3(-3, 0, 0), 0.5f, 1f, 6, new Color(0.2f, 0.4f, 0.6f, 0.5f))
+            .Build("Shapes");
+        int n = mesh.Indices.Length;
+        var positions = new float[n * 3];
+        var normals = new float[n * 3];
+        var colors = new byte[n * 4];
+        MeshUpload.Unroll(mesh, positions, normals, colors);
+
+        MeshUpload.Welded welded = MeshUpload.Weld(mesh, new MeshUpload.Welded());
+
+        Assert.Equal(n, welded.Indices.Count);
+        for (int i = 0; i < n; i++)
+        {
+            int v = welded.Indices[i];
+            Assert.Equal(At(positions, i), welded.Positions[v]);
+            Assert.Equal(At(normals, i), welded.Normals[v]);
+            Assert.Equal(BitConverter.ToUInt32(colors, i * 4), welded.Colors[v]);
+        }
+        // Four corners a face; where the boxes meet, the bottoms, fronts and backs (same normal and
+        // colour) share their two edge corners, the tops (red and white) and the facing sides do not.
+        Assert.Equal(2 * 6 * 4 - 3 * 2, welded.Positions.Count(p => p.X >= -0.5f));
+        Assert.True(welded.Positions.Count < n * 2 / 3, welded.Positions.Count + " of " + n);
+    }
+
+    [Fact]
+    public void WeldingAgainStartsFromNothing()
+    {
+        var reused = new MeshUpload.Welded();
+        Mesh box = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("Box");
+        MeshUpload.Weld(box, reused);
+
+        MeshUpload.Welded again = MeshUpload.Weld(box, reused);
+
+        Assert.Equal(24, again.Positions.Count);
+        Assert.Equal(box.Indices.Length, again.Indices.Count);
+        Assert.Equal(new[] { 0, 1, 2 }, again.Indices.Take(3));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.625f, 0.65f)]
+    [InlineData(0.65f, 0.65f)]
+    [InlineData(0.01f, 0.05f)]
+    public void TheFarGroundEndsAtTheFirstRingPastTheFog(float reach, float radius)
+    {
+        // Short of the fog's end it would leave a gap of sky colour inside the fading ground.
+        Mesh ground = HorizonGround.Build(reach);
+        float outer = ground.Vertices.Max(v => new Vector2(v.X, v.Z).Length());
+        Assert.Equal(radius, outer, 3);
+    }
+
+    [Fact]
     public void UploadKeepsVertexColoursClampedToBytes()
     {
         var mesh = new Mesh("Tri", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
