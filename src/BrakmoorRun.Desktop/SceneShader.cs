@@ -2,8 +2,9 @@ namespace BrakmoorRun.Desktop;
 
 /// <summary>
 /// The 3D shader. Light, fog and rim glow are worked out per vertex: the meshes are flat-shaded
-/// low-poly (one normal per face), so this looks the same as per-pixel work and keeps software
-/// rendering's fragment cost to a single mix.
+/// low-poly (one normal per face), so this looks the same as per-pixel work. The fog is mixed in per
+/// vertex too: across a face of one colour that is the same as mixing per pixel, and it leaves the
+/// software rasteriser one colour to interpolate and nothing to compute per pixel.
 /// </summary>
 internal static class SceneShader
 {
@@ -25,8 +26,8 @@ internal static class SceneShader
         uniform float unlit;
         uniform float glowStrength;
         uniform vec3 rimColor;
+        uniform vec3 fogColor;
         out vec4 fragColor;
-        out float fragFog;
         void main()
         {
             vec3 worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -48,8 +49,7 @@ internal static class SceneShader
                 }
                 fog = clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
             }
-            fragColor = vec4(lit, base.a);
-            fragFog = fog;
+            fragColor = vec4(mix(fogColor, lit, fog), base.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -57,12 +57,10 @@ internal static class SceneShader
     public const string Fragment = """
         #version 330
         in vec4 fragColor;
-        in float fragFog;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(mix(fogColor, fragColor.rgb, fragFog), fragColor.a);
+            finalColor = fragColor;
         }
         """;
 }
