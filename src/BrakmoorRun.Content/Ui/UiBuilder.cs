@@ -145,12 +145,12 @@ public static class UiBuilder
     }
 
     /// <summary>
-    /// The game's click on a button: a source on the effects bus that the click plays on, left to
-    /// finish when the click hides the button's screen.
+    /// The game's click on a button, toggle or slider: a source on the effects bus that the click
+    /// plays on, left to finish when the click hides the control's screen.
     /// </summary>
-    public static ClickSound AddClickSound(UiButton button)
+    public static ClickSound AddClickSound(UiSelectable control)
     {
-        SceneObject obj = button.SceneObject;
+        SceneObject obj = control.SceneObject;
         AudioSource source = obj.GetComponent<AudioSource>() ?? obj.AddComponent<AudioSource>();
         source.playOnAwake = false;
         source.oneShotsOutliveDeactivation = true;
@@ -185,6 +185,7 @@ public static class UiBuilder
         toggle.targetGraphic = box;
         toggle.graphic = check;
         toggle.SetIsOnWithoutNotify(isOn);
+        AddClickSound(toggle);
 
         TextLabel label = Label(row.Node, "Text", text, 0, 0, width - k_Box - 30, k_Box, UiPalette.BodyText, alignment: TextAlignment.Left);
         label.Rect().Anchor(UiAnchor.Right);
@@ -241,6 +242,7 @@ public static class UiBuilder
         slider.maxValue = maxValue;
         slider.wholeNumbers = wholeNumbers;
         slider.SetValueWithoutNotify(value);
+        AddClickSound(slider);
         return slider;
     }
 

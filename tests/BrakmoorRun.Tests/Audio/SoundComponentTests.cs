@@ -74,6 +74,32 @@ public sealed class SoundComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_toggle_clicks_at_each_change_and_a_dragged_slider_ticks_at_most_every_tenth_of_a_second()
+    {
+        SceneObject row = m_World.World.CreateObject("Toggle");
+        UiToggle toggle = row.AddComponent<UiToggle>();
+        row.AddComponent<ClickSound>().sound = AudioFixtures.Constant("click", 0.05f);
+        SceneObject bar = m_World.World.CreateObject("Slider");
+        UiSlider slider = bar.AddComponent<UiSlider>();
+        bar.AddComponent<ClickSound>().sound = AudioFixtures.Constant("tick", 0.05f);
+        m_World.Step();
+        // Paused: the panel's sliders are worked while the game's time stands still.
+        m_World.Clock.TimeScale = 0f;
+
+        toggle.isOn = true;
+        toggle.isOn = false;
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            slider.value = frame / 30f;
+            m_World.Step();
+        }
+
+        Assert.Equal(2, m_Played.Count(p => p.Clip.Name == "click"));
+        // Half a second of dragging, one tick per 0.12 s.
+        Assert.InRange(m_Played.Count(p => p.Clip.Name == "tick"), 4, 5);
+    }
+
+    [Fact]
     public void Without_a_sound_nothing_is_heard()
     {
         SceneObject obj = m_World.World.CreateObject("Button");

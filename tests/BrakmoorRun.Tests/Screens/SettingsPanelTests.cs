@@ -21,11 +21,13 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
-    public void Opening_the_panel_shows_the_stored_choices_and_writes_nothing()
+    public void Opening_the_panel_shows_the_stored_choices_and_writes_and_plays_nothing()
     {
         m_F.Preferences.SetString(PreferenceKeys.MusicOn, "false");
         m_F.Preferences.SetInt(PreferenceKeys.NeverShowAgainToggle, 1);
         int flushes = m_F.Preferences.FlushCount;
+        var played = new List<string>();
+        m_F.T.World.Audio.ClipStarted += (_, clip) => played.Add(clip.Name);
 
         Open();
 
@@ -33,6 +35,10 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.False(Panel.Login!.isOn);
         Assert.Equal(flushes, m_F.Preferences.FlushCount);
         Assert.Equal("false", m_F.Preferences.GetString(PreferenceKeys.MusicOn));
+        // Set from the stored choices, the toggles do not click; turned by the player, they do.
+        Assert.Empty(played);
+        Panel.Login.isOn = true;
+        Assert.Single(played);
     }
 
     [Theory]
