@@ -41,6 +41,9 @@ internal sealed class LogFile : IDisposable
     public void WriteLine(string line)
     {
         long bytes = s_Utf8.GetByteCount(line) + 1;
+        // Another session on the same data folder may have written since: go after its lines,
+        // not over them (opening for append only places the stream at the end once).
+        m_Bytes = m_Stream!.Seek(0, SeekOrigin.End);
         if (m_Bytes > 0 && m_Bytes + bytes > m_MaxBytes)
         {
             Rotate();

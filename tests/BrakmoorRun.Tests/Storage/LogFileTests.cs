@@ -108,4 +108,19 @@ public sealed class LogFileTests : IDisposable
         Assert.EndsWith("line 999 of a long session", FileLines(path)[^1], StringComparison.Ordinal);
         Assert.DoesNotContain("an older session", File.ReadAllText(LogFile.PreviousPath(path)), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void TwoGamesOnOneDataFolderKeepEachOthersLines()
+    {
+        // Two sessions on one data folder hold the same log open; each line goes after the other's.
+        string path = Path.Combine(m_Dir, "log.txt");
+        using LogFile first = LogFile.Open(path, 1 << 20);
+        using LogFile second = LogFile.Open(path, 1 << 20);
+        for (int i = 0; i < 3; i++)
+        {
+            first.WriteLine("first " + i);
+            second.WriteLine("second " + i);
+        }
+        Assert.Equal(new[] { "first 0", "second 0", "first 1", "second 1", "first 2", "second 2" }, File.ReadAllLines(path));
+    }
 }
