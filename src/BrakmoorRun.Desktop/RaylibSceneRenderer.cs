@@ -99,7 +99,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         float aspect = (float)width / height;
         float far = Math.Min(camera.farClip, settings.FogEnd > settings.FogStart ? settings.FogEnd : camera.farClip);
         float fieldOfView = camera.VerticalFieldOfView(aspect);
-        var frustum = new ViewCone(eye, forward, fieldOfView, aspect, far);
+        var cone = new ViewCone(eye, forward, fieldOfView, aspect, far);
+        var frustum = new ViewFrustum(eye, forward, view.Up, fieldOfView, aspect, Math.Max(0.01f, camera.nearClip), far);
 
         BeginView(camera, fieldOfView, eye, forward, view.Up, aspect);
         SetFrameUniforms(settings, eye);
@@ -109,7 +110,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            if (!r.IsDrawn || !frustum.Sees(r))
+            // The cone is the cheap first test; the box against the view's sides drops the rest.
+            if (!r.IsDrawn || !cone.Sees(r) || !frustum.Sees(r))
             {
                 continue;
             }

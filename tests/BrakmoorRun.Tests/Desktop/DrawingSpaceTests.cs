@@ -142,4 +142,39 @@ public class DrawingSpaceTests
         var cone = new ViewCone(Vector3.Zero, Vector3.UnitZ, 60f, 16f / 9f, 100f);
         Assert.True(seen == cone.Sees(center, radius), story);
     }
+
+    public static TheoryData<string, Vector3, Vector3, Vector3, Vector3, bool> Boxes => new()
+    {
+        { "straight ahead", new Vector3(0, 0, 20), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, true },
+        { "behind the eye", new Vector3(0, 0, -5), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, false },
+        { "closer than the near plane, beside the eye", new Vector3(0, 0, 0.1f), new Vector3(0.1f, 0, 0), new Vector3(0, 0.1f, 0), new Vector3(0, 0, 0.1f), false },
+        { "past the far distance", new Vector3(0, 0, 110), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, false },
+        { "over the top edge, inside the cone's rim", new Vector3(0, 9, 10), new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0), new Vector3(0, 0, 0.5f), false },
+        { "a fence across the view, centred off it", new Vector3(25, 0, 10), new Vector3(20, 0, 0), new Vector3(0, 0.5f, 0), new Vector3(0, 0, 0.2f), true },
+        { "a roadside beside the view, running along it", new Vector3(40, 0, 10), new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0), new Vector3(0, 0, 20), false },
+        { "a box turned a quarter round, reaching into the view", new Vector3(0, 0, 20), new Vector3(0, 0, 1), new Vector3(0, 1, 0), new Vector3(-1, 0, 0), true },
+        { "a mirrored box ahead", new Vector3(2, 1, 15), new Vector3(-1, 0, 0), Vector3.UnitY, Vector3.UnitZ, true },
+        { "a mirrored box behind", new Vector3(2, 1, -15), new Vector3(-1, 0, 0), Vector3.UnitY, Vector3.UnitZ, false },
+        { "the eye inside a large one", new Vector3(0, 0, 0), new Vector3(50, 0, 0), new Vector3(0, 50, 0), new Vector3(0, 0, 50), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void TheViewFrustumDropsOnlyBoxesWhollyOutsideIt(string story, Vector3 center, Vector3 ax, Vector3 ay, Vector3 az, bool seen)
+    {
+        var frustum = new ViewFrustum(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 16f / 9f, 0.3f, 100f);
+        Assert.True(seen == frustum.Sees(center, ax, ay, az), story);
+    }
+
+    [Fact]
+    public void TheViewFrustumFollowsATurnedAndTiltedView()
+    {
+        // Looking along +x and down a little, with an up that is not square to the view.
+        Vector3 forward = Vector3.Normalize(new Vector3(1, -0.3f, 0));
+        var frustum = new ViewFrustum(new Vector3(0, 3, 0), forward, Vector3.UnitY, 60f, 16f / 9f, 0.3f, 100f);
+        Vector3 h = new(0.5f);
+        Assert.True(frustum.Sees(new Vector3(20, 3 - 6, 0), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z)));
+        Assert.False(frustum.Sees(new Vector3(0, 3, 20), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z)));
+        Assert.False(frustum.Sees(new Vector3(-20, 3, 0), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), new Vector3(0, 0, h.Z)));
+    }
 }
