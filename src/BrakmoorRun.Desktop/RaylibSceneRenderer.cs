@@ -25,7 +25,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private const int k_CullFront = 0;
     private const int k_CullBack = 1;
 
+    // Solid draws between flushes: enough that each hands the rasteriser's threads a worthwhile share.
+    private const int k_FlushEvery = 32;
+
     private readonly Shader m_Shader;
+    private readonly delegate* unmanaged<void> m_Flush;
     private PMesh? m_Ground;
     private float m_GroundReach = -1f;
     private PMesh? m_Sky;
@@ -50,8 +54,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private Vector3 m_LastRim = new(-1f);
     private int m_FramesSinceSweep;
 
-    public RaylibSceneRenderer()
+    /// <param name="software">The drawing is likely done by the processor, whose rasteriser waits for a flush.</param>
+    public RaylibSceneRenderer(bool software)
     {
+        m_Flush = software ? GlFlush.Find() : null;
         m_Shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
         if (!Raylib.IsShaderValid(m_Shader))
         {
@@ -122,6 +128,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             }
             DrawRenderer(r);
             calls++;
+            if (m_Flush != null && calls % k_FlushEvery == 0)
+            {
+                m_Flush();
+            }
         }
         // Last of the solid things, so the world in front has already covered most of their pixels.
         calls += DrawGround(settings, eye);

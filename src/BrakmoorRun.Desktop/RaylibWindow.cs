@@ -33,7 +33,8 @@ internal sealed class RaylibWindow : IFrameDriver
         // Always-run: left to itself the library blocks inside its event poll while minimised, and the
         // game would never hear that it was sent to the background.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        bool multisampling = options.Multisampling ?? !SoftwareDrawing.IsLikely();
+        bool software = SoftwareDrawing.IsLikely();
+        bool multisampling = options.Multisampling ?? !software;
         if (multisampling)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -59,7 +60,7 @@ internal sealed class RaylibWindow : IFrameDriver
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here, so the measured frame time excludes the wait.
         Raylib.SetTargetFPS(0);
-        m_Scene = new RaylibSceneRenderer();
+        m_Scene = new RaylibSceneRenderer(software);
         m_Fonts = new FontSet(fonts);
         m_Ui = new RaylibUiRenderer(m_Fonts);
         m_DrawFrame = DrawFrame;
