@@ -18,6 +18,8 @@ public sealed class SoundCache
     private const int k_MaxClips = 1000;
     private const int k_MaxNameBytes = 256;
     private static readonly byte[] s_Magic = "BRKSND01"u8.ToArray();
+    // Every update of the game leaves such a file behind: expected, so no warning.
+    private const string k_OtherBuild = "it was made by another build of the game";
 
     private readonly DataFolder m_Folder;
 
@@ -126,7 +128,7 @@ public sealed class SoundCache
         }
         if (new Guid(reader.ReadBytes(16)) != Build)
         {
-            return "it was made by another build of the game";
+            return k_OtherBuild;
         }
         if (reader.ReadInt32() != sampleRate)
         {
@@ -167,6 +169,11 @@ public sealed class SoundCache
 
     private Dictionary<string, AudioClip>? Refuse(string reason)
     {
+        if (ReferenceEquals(reason, k_OtherBuild))
+        {
+            Log.Info("The sound cache {0} is from another build of the game; the sounds are made anew", Path);
+            return null;
+        }
         Log.Warning("The sound cache {0} is not usable ({1}); the sounds are made anew", Path, reason);
         return null;
     }

@@ -32,8 +32,10 @@ public sealed class SoundCacheTests : IDisposable
         AudioClip.CopyOf(s_Names[1], Enumerable.Range(0, 400).Select(i => (i % 7) / 7f - 0.5f).ToArray(), 2, k_Rate),
     };
 
-    private string Warnings(SoundCache cache) =>
-        string.Join("\n", m_Logs.Messages(LogLevel.Warning).Where(m => m.Contains(cache.Path, StringComparison.Ordinal)));
+    private string Warnings(SoundCache cache) => Lines(cache, LogLevel.Warning);
+
+    private string Lines(SoundCache cache, LogLevel level) =>
+        string.Join("\n", m_Logs.Messages(level).Where(m => m.Contains(cache.Path, StringComparison.Ordinal)));
 
     [Fact]
     public void SavedClipsComeBackSampleForSample()
@@ -62,7 +64,6 @@ public sealed class SoundCacheTests : IDisposable
         { "flip-sample", "checksum" },
         { "trailing", "past its end" },
         { "magic", "not a sound cache" },
-        { "build", "another build" },
         { "rate", "sample rate" },
         { "names", "another set of sounds" },
         { "huge-length", "out of range" },
@@ -88,7 +89,6 @@ public sealed class SoundCacheTests : IDisposable
             case "flip-sample": bytes[^40] ^= 0x10; break;
             case "trailing": bytes = bytes.Append((byte)0).ToArray(); break;
             case "magic": bytes[0] = (byte)'X'; break;
-            case "build": bytes[10] ^= 0xFF; break;
             case "rate": rate = 44_100; break;
             case "names": names = new[] { "beep", "loop_a" }; break;
             case "huge-length": BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, firstFrames); break;
@@ -106,6 +106,21 @@ public sealed class SoundCacheTests : IDisposable
 
         Assert.Null(new SoundCache(m_Folder).Load(names, rate));
         Assert.Contains(reason, Warnings(cache), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AFileFromAnotherBuildIsMadeAnewWithoutAWarning()
+    {
+        // What every update of the game finds: expected, so an information line only.
+        var cache = new SoundCache(m_Folder);
+        cache.Save(Clips(), k_Rate);
+        byte[] bytes = File.ReadAllBytes(cache.Path);
+        bytes[10] ^= 0xFF;
+        File.WriteAllBytes(cache.Path, bytes);
+
+        Assert.Null(new SoundCache(m_Folder).Load(s_Names, k_Rate));
+        Assert.Empty(Warnings(cache));
+        Assert.Contains("another build", Lines(cache, LogLevel.Information), StringComparison.Ordinal);
     }
 
     [Fact]
