@@ -70,23 +70,7 @@ public static class RankingListBench
                 touches.Scroll(new Vector2(0, (i / 400) % 2 == 0 ? -1 : 1));
             }
         }
-        for (int i = 0; i < 2000; i++)
-        {
-            Script(i);
-            world.RunFrame(k_Frame);
-        }
-        var rounds = new List<(double Micros, double Bytes)>();
-        for (int r = 0; r < 5; r++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < frames; i++)
-            {
-                Script(i);
-                world.RunFrame(k_Frame);
-            }
-            rounds.Add((Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames));
-        }
+        List<(double Micros, double Bytes)> rounds = FrameRounds.Measure(world, frames, Script);
         rounds.Sort((a, b) => a.Bytes.CompareTo(b.Bytes));
         (double micros, double bytes) = rounds[rounds.Count / 2];
         double worst = rounds[^1].Bytes;

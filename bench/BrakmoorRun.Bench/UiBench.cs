@@ -108,23 +108,7 @@ public static class UiBench
                 touches.Scroll(new Vector2(0, (i / 300) % 2 == 0 ? -1 : 1));
             }
         }
-        for (int i = 0; i < 2000; i++)
-        {
-            Script(i);
-            world.RunFrame(k_Frame);
-        }
-        var rounds = new List<(double Micros, double Bytes)>();
-        for (int r = 0; r < 5; r++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < frames; i++)
-            {
-                Script(i);
-                world.RunFrame(k_Frame);
-            }
-            rounds.Add((Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames));
-        }
+        List<(double Micros, double Bytes)> rounds = FrameRounds.Measure(world, frames, Script);
         (double micros, double bytes) = Median(rounds);
         return (micros, bytes, world.Ui.DrawList.Count);
     }
