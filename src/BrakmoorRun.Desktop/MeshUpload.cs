@@ -55,15 +55,8 @@ internal static unsafe class MeshUpload
         {
             mesh.Indices[i] = (ushort)welded.Indices[i];
         }
-        Raylib.UploadMesh(ref mesh, false);
-        Raylib.MemFree(mesh.Vertices);
-        Raylib.MemFree(mesh.Normals);
-        Raylib.MemFree(mesh.Colors);
-        mesh.Vertices = null;
-        mesh.Normals = null;
-        mesh.Colors = null;
         // The indices stay: the library draws a mesh indexed only while it holds them, and frees them with it.
-        return mesh;
+        return UploadAndRelease(mesh);
     }
 
     /// <summary>Distinct corners in engine space, colours packed as RGBA bytes, and the triangles over them.</summary>
@@ -129,6 +122,12 @@ internal static unsafe class MeshUpload
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
         Unroll(source, new Span<float>(mesh.Vertices, count * 3), new Span<float>(mesh.Normals, count * 3), new Span<byte>(mesh.Colors, count * 4));
+        return UploadAndRelease(mesh);
+    }
+
+    /// <summary>Sends the corners to the graphics device and frees their copies in main memory.</summary>
+    private static RMesh UploadAndRelease(RMesh mesh)
+    {
         Raylib.UploadMesh(ref mesh, false);
         Raylib.MemFree(mesh.Vertices);
         Raylib.MemFree(mesh.Normals);
