@@ -17,6 +17,7 @@ public static class Program
         ("ranking", "ranking service: leaderboard GET beside nginx, durable score uploads (wrk, nginx)", Ranking.RankingBench.Run),
         ("trackrun", "[frames] [seed] [stage] headless track run: simulated seconds per wall second", TrackRunBench.Run),
         ("plainrun", "[frames] [warm-up] [--autoplay] the plain run headless: bytes allocated per frame and by what", PlainRunBench.Run),
+        ("plainrun-time", "[--rounds N] [--warm-up-rounds N] [--seed N] [--no-autoplay] whole plain runs headless: time per frame, real-time factor, score", PlainRunTiming.Run),
         ("soak", "[--sessions N] [--minutes 1,10,30,60] [--check] long seeded sessions: frame time, volumes, nodes, memory", SoakBench.Run),
         ("trackphysics", "[--smoke] bytes and time of a physics step that spawns nothing (BenchmarkDotNet)", a => Micro.MicroBenchmarks.Run(typeof(Micro.PhysicsStepMicro), a)),
     };
@@ -36,6 +37,7 @@ public static class Program
         ("ranking", new[] { "leaderboard", "--seconds", "1", "--rounds", "1", "--connections", "4", "--threads", "1" }),
         ("trackrun", new[] { "600" }),
         ("plainrun", new[] { "600", "120", "--autoplay" }),
+        ("plainrun-time", new[] { "--rounds", "1", "--warm-up-rounds", "0", "--max-frames", "600" }),
         ("trackphysics", new[] { "--smoke" }),
     };
 
