@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace BrakmoorRun.Platform;
 
 /// <summary>
@@ -15,6 +18,8 @@ public sealed class AudioSystem
     private readonly List<AudioVoice> m_Voices = new(64);
     private readonly Stack<AudioVoice> m_Pool = new();
     private readonly float[] m_Block = new float[BlockFrames * 2];
+    private readonly float[] m_Mono = new float[BlockFrames];
+    private readonly float[] m_Gains = new float[BlockFrames];
     private IAudioOutput? m_Output;
     private double m_PendingFrames;
 
@@ -147,46 +152,65 @@ public sealed class AudioSystem
         }
         Mixer.RefreshGains();
         float outputRate = SampleRate;
+        // While only mono clips have sounded, left and right hold the same sums: mix one channel and
+        // spread it at the end. The first stereo clip spreads what is there and goes on in stereo.
+        Span<float> mono = m_Mono.AsSpan(0, n);
+        mono.Clear();
+        bool stereo = false;
         for (int i = m_Voices.Count - 1; i >= 0; i--)
         {
             if (i >= m_Voices.Count)
             {
                 continue;
             }
-            if (!MixVoice(m_Voices[i], block, n, outputRate))
+            AudioVoice voice = m_Voices[i];
+            if (!stereo && voice.clip!.Channels == 2)
+            {
+                Spread(mono, block);
+                stereo = true;
+            }
+            if (!MixVoice(voice, stereo ? block : mono, stereo, n, outputRate))
             {
                 RemoveAt(i);
             }
         }
-        for (int i = 0; i < block.Length; i++)
+        if (stereo)
         {
-            block[i] = Math.Clamp(block[i], -1f, 1f);
+            ClampUnit(block);
+        }
+        else
+        {
+            ClampUnit(mono);
+            Spread(mono, block);
         }
     }
 
-    /// <summary>Adds one voice into the block; false once a clip that does not loop has run out.</summary>
-    private bool MixVoice(AudioVoice voice, Span<float> block, int n, float outputRate)
+    /// <summary>
+    /// Adds one voice into the block (<paramref name="target"/> interleaved stereo, or one channel
+    /// standing for both); false once a clip that does not loop has run out.
+    /// </summary>
+    private bool MixVoice(AudioVoice voice, Span<float> target, bool stereoTarget, int n, float outputRate)
     {
         AudioSource source = voice.source!;
         AudioClip clip = voice.clip!;
         AudioMixerGroup group = source.outputAudioMixerGroup ?? Mixer.Master;
         // A source's volume counts within 0..1: a fade that overshoots below zero is silence, not a phase flip.
         float volume = Math.Clamp(source.volume, 0f, 1f);
-        float target = source.mute ? 0f : volume * MathF.Max(voice.volumeScale, 0f) * group.gain;
-        if (!float.IsFinite(target))
+        float target0 = source.mute ? 0f : volume * MathF.Max(voice.volumeScale, 0f) * group.gain;
+        if (!float.IsFinite(target0))
         {
-            target = 0f;
+            target0 = 0f;
         }
         if (!voice.started)
         {
             // A new voice starts at its gain: a ramp from silence would blur its attack.
-            voice.lastGain = target;
+            voice.lastGain = target0;
             voice.started = true;
         }
         float pitch = source.pitch;
         if (!(pitch > 0) || !float.IsFinite(pitch))
         {
-            voice.lastGain = target;
+            voice.lastGain = target0;
             return true;
         }
         int frames = clip.FrameCount;
@@ -197,23 +221,101 @@ public sealed class AudioSystem
         double step = pitch * clip.Frequency / outputRate;
         bool looping = source.loop && !voice.oneShot;
         float gain = voice.lastGain;
-        voice.lastGain = target;
-        if (gain == 0f && target == 0f)
+        voice.lastGain = target0;
+        if (gain == 0f && target0 == 0f)
         {
             // Silent voices (stems faded out, muted sources) only keep their place.
             return Advance(voice, step * n, frames, looping);
         }
-        float gainStep = (target - gain) / n;
-        ReadOnlySpan<float> data = clip.Samples;
+        float gainStep = (target0 - gain) / n;
+        // The gain of each sample frame, summed up frame by frame as the ramp always was.
+        Span<float> gains = m_Gains.AsSpan(0, n);
+        if (gainStep == 0f)
+        {
+            gains.Fill(gain);
+        }
+        else
+        {
+            for (int f = 0; f < n; f++)
+            {
+                gain += gainStep;
+                gains[f] = gain;
+            }
+        }
         double pos = voice.position;
-        bool stereo = clip.Channels == 2;
-        for (int f = 0; f < n; f++)
+        bool ok = step == 1.0 && pos == Math.Floor(pos)
+            ? MixWhole(clip, target, stereoTarget, gains, ref pos, looping)
+            : MixResampled(clip, target, stereoTarget, gains, step, ref pos, looping);
+        voice.position = pos;
+        return ok && (looping || pos < frames);
+    }
+
+    /// <summary>
+    /// Clip and output at one rate, on a whole sample: the interpolation weight is zero, so each
+    /// output frame is the clip's frame times its gain, taken in runs up to the clip's end.
+    /// </summary>
+    private static bool MixWhole(AudioClip clip, Span<float> target, bool stereoTarget, ReadOnlySpan<float> gains, ref double pos, bool looping)
+    {
+        ReadOnlySpan<float> data = clip.Samples;
+        int frames = clip.FrameCount;
+        int n = gains.Length;
+        int f = 0;
+        while (f < n)
         {
             if (pos >= frames)
             {
                 if (!looping)
                 {
-                    voice.position = pos;
+                    return false;
+                }
+                pos %= frames;
+            }
+            int at = (int)pos;
+            int run = Math.Min(n - f, frames - at);
+            ReadOnlySpan<float> g = gains.Slice(f, run);
+            if (clip.Channels == 2)
+            {
+                ReadOnlySpan<float> src = data.Slice(at * 2, run * 2);
+                Span<float> dst = target.Slice(f * 2, run * 2);
+                for (int k = 0; k < run; k++)
+                {
+                    dst[k * 2] += src[k * 2] * g[k];
+                    dst[k * 2 + 1] += src[k * 2 + 1] * g[k];
+                }
+            }
+            else if (stereoTarget)
+            {
+                ReadOnlySpan<float> src = data.Slice(at, run);
+                Span<float> dst = target.Slice(f * 2, run * 2);
+                for (int k = 0; k < run; k++)
+                {
+                    float s = src[k] * g[k];
+                    dst[k * 2] += s;
+                    dst[k * 2 + 1] += s;
+                }
+            }
+            else
+            {
+                AddProducts(target.Slice(f, run), data.Slice(at, run), g);
+            }
+            pos += run;
+            f += run;
+        }
+        return true;
+    }
+
+    /// <summary>Any other step: linear interpolation between neighbouring clip frames.</summary>
+    private static bool MixResampled(AudioClip clip, Span<float> target, bool stereoTarget, ReadOnlySpan<float> gains, double step, ref double pos, bool looping)
+    {
+        ReadOnlySpan<float> data = clip.Samples;
+        int frames = clip.FrameCount;
+        bool stereo = clip.Channels == 2;
+        for (int f = 0; f < gains.Length; f++)
+        {
+            if (pos >= frames)
+            {
+                if (!looping)
+                {
                     return false;
                 }
                 pos %= frames;
@@ -227,28 +329,73 @@ public sealed class AudioSystem
                 i1 = 0;
                 hasNext = looping;
             }
-            gain += gainStep;
+            float gain = gains[f];
             if (stereo)
             {
                 float a0 = data[i0 * 2];
                 float a1 = data[i0 * 2 + 1];
                 float b0 = hasNext ? data[i1 * 2] : 0f;
                 float b1 = hasNext ? data[i1 * 2 + 1] : 0f;
-                block[f * 2] += (a0 + (b0 - a0) * t) * gain;
-                block[f * 2 + 1] += (a1 + (b1 - a1) * t) * gain;
+                target[f * 2] += (a0 + (b0 - a0) * t) * gain;
+                target[f * 2 + 1] += (a1 + (b1 - a1) * t) * gain;
             }
             else
             {
                 float a = data[i0];
                 float b = hasNext ? data[i1] : 0f;
                 float s = (a + (b - a) * t) * gain;
-                block[f * 2] += s;
-                block[f * 2 + 1] += s;
+                if (stereoTarget)
+                {
+                    target[f * 2] += s;
+                    target[f * 2 + 1] += s;
+                }
+                else
+                {
+                    target[f] += s;
+                }
             }
             pos += step;
         }
-        voice.position = pos;
-        return looping || pos < frames;
+        return true;
+    }
+
+    // target += source * gains, element by element (a multiply, then an add: the same rounding as one at a time).
+    private static void AddProducts(Span<float> target, ReadOnlySpan<float> source, ReadOnlySpan<float> gains)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && target.Length >= Vector<float>.Count)
+        {
+            ref float t = ref MemoryMarshal.GetReference(target);
+            ref float s = ref MemoryMarshal.GetReference(source);
+            ref float g = ref MemoryMarshal.GetReference(gains);
+            for (; i <= target.Length - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                Vector<float> sum = Vector.LoadUnsafe(ref t, (nuint)i) + Vector.LoadUnsafe(ref s, (nuint)i) * Vector.LoadUnsafe(ref g, (nuint)i);
+                sum.StoreUnsafe(ref t, (nuint)i);
+            }
+        }
+        for (; i < target.Length; i++)
+        {
+            target[i] += source[i] * gains[i];
+        }
+    }
+
+    // Both channels of each frame from one.
+    private static void Spread(ReadOnlySpan<float> mono, Span<float> stereo)
+    {
+        for (int f = 0; f < mono.Length; f++)
+        {
+            stereo[f * 2] = mono[f];
+            stereo[f * 2 + 1] = mono[f];
+        }
+    }
+
+    private static void ClampUnit(Span<float> samples)
+    {
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = Math.Clamp(samples[i], -1f, 1f);
+        }
     }
 
     private static bool Advance(AudioVoice voice, double distance, int frames, bool looping)
