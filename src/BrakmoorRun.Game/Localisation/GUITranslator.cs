@@ -276,7 +276,7 @@ public class GUITranslator : Component
         switch (obj.Type)
         {
             case EntryType.Text when obj is LocalisedText text:
-                text.Set(GetLocalisedText(key));
+                ApplyText(text, key);
                 break;
             case EntryType.Image when obj is LocalisedImage image:
                 image.Set(GetLocalisedImage(key));
@@ -288,6 +288,31 @@ public class GUITranslator : Component
                 Log.Warning("No required component found on '{0}'. Check if components are being removed.", obj.SceneObject.Name);
                 break;
         }
+    }
+
+    // A label still showing its text in the current language is left as it is. Otherwise a text found
+    // directly is shown and remembered; anything else (an empty text, a missing key: the lookups that
+    // warn) takes the full lookup again on every pass, so it warns as often as it always did.
+    private void ApplyText(LocalisedText widget, string key)
+    {
+        LanguageManager table = languageManager!;
+        if (widget.StillShows(key, currentLanguage, table))
+        {
+            return;
+        }
+        int index = table.IndexOf(key);
+        if (index >= 0)
+        {
+            EntryText entry = table.entries[index];
+            string text = entry.GetTranslation(currentLanguage);
+            if (text.Length > 0)
+            {
+                widget.Show(text, key, currentLanguage, entry, index);
+                return;
+            }
+        }
+        widget.Forget();
+        widget.Set(GetLocalisedText(key));
     }
 
     // The object itself when active, else its nearest active ancestor; the root when none is.

@@ -53,6 +53,13 @@ public class LanguageManager
 
     public bool ContainsKey(string? key) => FindEntry(key) >= 0;
 
+    /// <summary>Where the key's entry stands (the first with that key), or -1.</summary>
+    internal int IndexOf(string? key) => FindEntry(key);
+
+    /// <summary>Whether that entry, still under that key, is still at that index.</summary>
+    internal bool IsEntryAt(int index, EntryText entry, string key) =>
+        (uint)index < (uint)entries.Count && ReferenceEquals(entries[index], entry) && string.Equals(entry.key, key, StringComparison.Ordinal);
+
     /// <summary>Appends the entry unless its key is already there.</summary>
     public void Add(EntryText entry) => Insert(entry, true);
 

@@ -19,6 +19,52 @@ public class LocalisedText : Component, ILocalisedObject
 
     public EntryType Type => type;
 
+    // What the translator's last pass put on the label and where it came from, so a pass that would
+    // write the same text again leaves it (the pass runs every frame while a run or a selection shows).
+    private TextLabel? m_ShownLabel;
+    private EntryText? m_ShownEntry;
+    private int m_ShownIndex;
+    private string? m_ShownKey;
+    private string? m_ShownLanguage;
+    private string? m_ShownText;
+
+    /// <summary>
+    /// True while the label still holds the text the key's entry gives in that language: the same
+    /// label, key, language and entry in the same place of the table, and nothing else wrote the label.
+    /// </summary>
+    internal bool StillShows(string key, string? language, LanguageManager table)
+    {
+        TextLabel? label = m_ShownLabel;
+        EntryText? entry = m_ShownEntry;
+        return label != null && entry != null
+            && ReferenceEquals(label.text, m_ShownText)
+            && string.Equals(key, m_ShownKey, StringComparison.Ordinal)
+            && string.Equals(language, m_ShownLanguage, StringComparison.Ordinal)
+            && table.IsEntryAt(m_ShownIndex, entry, key)
+            && ReferenceEquals(entry.GetTranslation(language), m_ShownText)
+            && !label.IsDestroyed
+            && ReferenceEquals(GetComponent<TextLabel>(), label);
+    }
+
+    /// <summary>Shows the text found directly under the key in that language and remembers where it came from.</summary>
+    internal void Show(string text, string key, string? language, EntryText entry, int index)
+    {
+        Set(text);
+        m_ShownLabel = GetComponent<TextLabel>();
+        m_ShownEntry = entry;
+        m_ShownIndex = index;
+        m_ShownKey = key;
+        m_ShownLanguage = language;
+        m_ShownText = text;
+    }
+
+    internal void Forget()
+    {
+        m_ShownLabel = null;
+        m_ShownEntry = null;
+        m_ShownText = null;
+    }
+
     public void Set(string? content)
     {
         TextLabel? label = GetComponent<TextLabel>();

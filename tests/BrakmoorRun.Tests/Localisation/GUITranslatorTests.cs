@@ -414,4 +414,69 @@ public sealed class GUITranslatorTests : IDisposable
         translator.UpdadeGUI();
         Assert.Equal("Play", label.text);
     }
+
+    [Theory]
+    [InlineData("label written elsewhere", "Play")]
+    [InlineData("entry replaced", "Play now")]
+    [InlineData("entry inserted in front", "Go")]
+    [InlineData("translation edited", "Press play")]
+    [InlineData("key changed", "Brakmoor")]
+    [InlineData("language switched", "Jugar")]
+    [InlineData("label replaced", "Play")]
+    public void Every_pass_shows_what_the_key_gives_now_whatever_changed_since_the_last(string change, string expected)
+    {
+        GUITranslator translator = AddTranslator();
+        (TextLabel label, LocalisedText localised) = Label("play");
+        Settle();
+        translator.UpdadeGUI();
+        Assert.Equal("Play", label.text);
+        LanguageManager table = translator.languageManager!;
+        TextLabel shown = label;
+
+        switch (change)
+        {
+            case "label written elsewhere":
+                label.text = "Score 12";
+                break;
+            case "entry replaced":
+                table.Refresh(Text("play", ("English", "Play now"), ("Spanish", "Jugar ya")));
+                break;
+            case "entry inserted in front":
+                table.Add(Text("play", ("English", "Go")), 0);
+                break;
+            case "translation edited":
+                table.entries[0].Translations[0].translation = "Press play";
+                break;
+            case "key changed":
+                localised.key = "brand";
+                break;
+            case "language switched":
+                translator.SetLanguage("es-ES");
+                break;
+            case "label replaced":
+                label.DestroyComponent();
+                m_T.Step();
+                shown = localised.SceneObject.AddComponent<TextLabel>();
+                break;
+        }
+        translator.UpdadeGUI();
+
+        Assert.Equal(expected, shown.text);
+    }
+
+    [Fact]
+    public void A_text_that_falls_back_warns_on_every_pass_not_only_the_first()
+    {
+        m_Preferences.SetString("Language", "es-ES");
+        GUITranslator translator = AddTranslator();
+        (TextLabel label, _) = Label("only_english");
+        Settle();
+        m_T.Logs.Clear();
+
+        translator.UpdadeGUI();
+        translator.UpdadeGUI();
+
+        Assert.Equal("Only English", label.text);
+        Assert.Equal(2, Warnings.Count(w => w == "Translation of 'only_english' is empty for language 'es-ES'"));
+    }
 }
