@@ -11,19 +11,33 @@ internal static class TemplateParts
     public const float NearRoad = 7f;
 
     /// <summary>
-    /// Draws the mesh on <paramref name="obj"/>, except its pieces near the road: each of those gets a
-    /// child object of its own, drawn apart and with a solid box the camera's view check can meet, so
-    /// that one tree or fence can stop being drawn while the rest stays.
+    /// Draws the mesh on <paramref name="obj"/>. Its pieces near the road each get a child object of
+    /// their own with a solid box the camera's view check can meet, and a renderer of their own, so
+    /// that one tree or fence can stop being drawn while the rest stays. Until that happens the
+    /// object draws them all as one mesh.
     /// </summary>
     public static MeshRenderer DrawScenery(SceneObject obj, MeshBuilder mesh, string name, Material material)
     {
         var pieces = new List<MeshPiece>();
-        MeshRenderer renderer = Draw(obj, mesh.Build(name, NearTheRoad, pieces), material);
-        foreach (MeshPiece piece in pieces)
+        Mesh rest = mesh.Build(name, NearTheRoad, pieces);
+        MeshRenderer renderer = Draw(obj, rest, material);
+        if (pieces.Count == 0)
         {
-            Mesh pieceMesh = piece.Mesh!;
-            SceneObject child = Child(obj, piece.Name);
-            Draw(child, pieceMesh, material);
+            return renderer;
+        }
+        var merged = obj.AddComponent<MergedPieces>();
+        merged.whole = renderer;
+        merged.rest = rest;
+        merged.merged = mesh.Build(name);
+        merged.pieces = new MeshRenderer[pieces.Count];
+        renderer.mesh = merged.merged;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            Mesh pieceMesh = pieces[i].Mesh!;
+            SceneObject child = Child(obj, pieces[i].Name);
+            MeshRenderer pieceRenderer = Draw(child, pieceMesh, material);
+            pieceRenderer.Enabled = false;
+            merged.pieces[i] = pieceRenderer;
             BoxCollider box = child.AddComponent<BoxCollider>();
             box.center = (pieceMesh.BoundsMin + pieceMesh.BoundsMax) * 0.5f;
             box.size = pieceMesh.BoundsMax - pieceMesh.BoundsMin;

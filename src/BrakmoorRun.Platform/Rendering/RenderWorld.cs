@@ -6,6 +6,7 @@ public sealed class RenderWorld
     private readonly World m_World;
     private readonly List<MeshRenderer> m_Renderers = new();
     private readonly List<Camera> m_Cameras = new();
+    private readonly List<MergedPieces> m_Merged = new();
 
     internal RenderWorld(World world)
     {
@@ -51,5 +52,17 @@ public sealed class RenderWorld
 
     internal void UnregisterCamera(Camera camera) => m_Cameras.Remove(camera);
 
-    internal void Render() => FrameRenderer?.Invoke(m_World);
+    internal void RegisterMerged(MergedPieces merged) => m_Merged.Add(merged);
+
+    internal void UnregisterMerged(MergedPieces merged) => m_Merged.Remove(merged);
+
+    internal void Render()
+    {
+        // Headless too: what is drawn must not depend on whether a window draws it.
+        for (int i = 0; i < m_Merged.Count; i++)
+        {
+            m_Merged[i].SplitIfPieceHidden();
+        }
+        FrameRenderer?.Invoke(m_World);
+    }
 }
