@@ -15,6 +15,8 @@ public sealed class NumberText
 {
     private const int k_MaxLength = 40;
     private const int k_SharedCount = 1000;
+    // Buffers made with the instance: a score passing 1,000 or 10,000 mid-run finds its length ready.
+    private const int k_MadeLengths = 16;
 
     private static readonly string[] s_Shared = CreateShared();
 
@@ -24,6 +26,14 @@ public sealed class NumberText
     private string? m_Prefix;
     private string? m_Format;
     private string? m_Culture;
+
+    public NumberText()
+    {
+        for (int length = 1; length <= k_MadeLengths; length++)
+        {
+            m_Buffers[length] = new string('\0', length);
+        }
+    }
 
     /// <summary>
     /// <paramref name="prefix"/> followed by <paramref name="value"/> in <paramref name="format"/>

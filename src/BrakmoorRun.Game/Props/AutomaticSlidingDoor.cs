@@ -28,12 +28,24 @@ public class AutomaticSlidingDoor : Component
         }
     }
 
+    // Made with each copy (the pools copy doors while the run loads), so the first opening mid-run allocates nothing.
+    protected override void OnCloned(Component source, CloneMap map) => MakeSlides();
+
     protected override void OnTriggerEnter(TriggerVolume other)
     {
         if (other.GetComponent<CharacterCollider>() == null)
         {
             return;
         }
+        int count = MakeSlides();
+        for (int i = 0; i < count; i++)
+        {
+            RunTask(m_Slides[i].Restart(slidingDoors[i], openPosition[i]));
+        }
+    }
+
+    private int MakeSlides()
+    {
         int count = Math.Min(slidingDoors.Length, openPosition.Length);
         if (m_Slides.Length != count)
         {
@@ -42,8 +54,8 @@ public class AutomaticSlidingDoor : Component
         for (int i = 0; i < count; i++)
         {
             m_Slides[i] ??= new LeafSlide();
-            RunTask(m_Slides[i].Restart(slidingDoors[i], openPosition[i]));
         }
+        return count;
     }
 
     /// <summary>

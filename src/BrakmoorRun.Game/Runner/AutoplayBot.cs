@@ -43,14 +43,15 @@ public sealed class AutoplayBot : Component
     public float horizon = 60f;
 
     private readonly SwipeSynthesizer m_Swipes = new();
-    private readonly List<Blocker> m_Blockers = new();
-    private readonly List<TriggerVolume> m_Volumes = new();
+    // Sized for the horizon's worth of track, so reading it never grows them.
+    private readonly List<Blocker> m_Blockers = new(256);
+    private readonly List<TriggerVolume> m_Volumes = new(512);
     private readonly bool[] m_Solid = new bool[k_Lanes * k_MaxCells];
     private readonly bool[] m_Bar = new bool[k_Lanes * k_MaxCells];
     private readonly int[] m_Reach = new int[k_Lanes * k_MaxCells];
     private readonly float[] m_SideReach = new float[2];
-    private readonly List<Vector2> m_Items = new();
-    private readonly List<Collectible> m_Collectibles = new();
+    private readonly List<Vector2> m_Items = new(256);
+    private readonly List<Collectible> m_Collectibles = new(256);
     private float m_LastLaneChange = float.NegativeInfinity;
 
     private enum Kind

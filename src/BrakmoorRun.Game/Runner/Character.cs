@@ -29,7 +29,7 @@ public class Character : Component
     public AudioClip[] dirtFootsteps = Array.Empty<AudioClip>();
     public AudioClip[] woodFootsteps = Array.Empty<AudioClip>();
 
-    private readonly List<CharacterRenderer> m_Renderers = new();
+    private readonly List<CharacterRenderer> m_Renderers = new(16);
     private float m_GlowTarget;
 
 #pragma warning disable IDE1006 // the given name of the property

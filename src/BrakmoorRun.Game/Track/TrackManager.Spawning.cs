@@ -16,6 +16,8 @@ public partial class TrackManager
     private const int k_ItemPlacesPerSegment = 14;
     private const int k_ObstacleCopies = 24;
     private const int k_EffectCopies = 4;
+    // Tasks the props of the segments alive at once (doors, walkers) keep going together.
+    private const int k_PropTasks = 64;
 
     /// <summary>
     /// Fills the pools the run spawns from while the loading screen is up, so spawning segments,
@@ -29,6 +31,9 @@ public partial class TrackManager
         }
         World world = World;
         int alive = (int)MathF.Ceiling(desiredSegmentCount) + k_PastSegmentsAlive;
+        // The segments alive at once hang under the track.
+        Node.ReserveChildren(Node.ChildCount + alive);
+        world.Tasks.Prewarm(k_PropTasks);
         TrackSegment.PrewarmHolders(world, alive);
         foreach (ThemeZone zone in _themeData.zones)
         {

@@ -37,8 +37,8 @@ public partial class TrackManager : Component
     public SceneObject? Mountains;
 
     private float m_CurrentSegmentDistance;
-    private readonly List<TrackSegment> m_Segments = new();
-    private readonly List<TrackSegment> m_PastSegments = new();
+    private readonly List<TrackSegment> m_Segments = new(16);
+    private readonly List<TrackSegment> m_PastSegments = new(16);
     private int m_SafeSegmentLeft;
     private ThemeData? _themeData;
     private int m_CurrentZone;

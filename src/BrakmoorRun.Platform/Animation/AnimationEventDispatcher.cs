@@ -74,10 +74,37 @@ internal sealed class AnimationEventDispatcher
         }
     }
 
+    /// <summary>
+    /// Looks up the operations the clip's events name now, so the first time each one fires (mid-run)
+    /// finds them ready instead of searching by reflection.
+    /// </summary>
+    public void Prepare(AnimationClip? clip)
+    {
+        if (clip == null)
+        {
+            return;
+        }
+        if (m_Owner.Components.Count != m_ComponentCount)
+        {
+            Refresh();
+        }
+        IReadOnlyList<AnimationEvent> events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            string name = events[i].FunctionName;
+            if (!m_Named.ContainsKey(name))
+            {
+                m_Named[name] = Resolve(name);
+            }
+        }
+    }
+
     private void Refresh()
     {
         m_ComponentCount = m_Owner.Components.Count;
         m_Receivers.Clear();
+        // The names already looked up are looked up again against the new components, not forgotten.
+        string[] known = m_Named.Count == 0 ? Array.Empty<string>() : m_Named.Keys.ToArray();
         m_Named.Clear();
         m_Unheard.Clear();
         foreach (Component c in m_Owner.Components)
@@ -86,6 +113,10 @@ internal sealed class AnimationEventDispatcher
             {
                 m_Receivers.Add(receiver);
             }
+        }
+        foreach (string name in known)
+        {
+            m_Named[name] = Resolve(name);
         }
     }
 

@@ -112,6 +112,8 @@ public class AnimationPlayer : Component
             m_TrackNodes[i] = m_NodeNames.IndexOf(c.Tracks[i].NodeName);
         }
         m_Bound = c;
+        m_Events ??= new AnimationEventDispatcher(SceneObject);
+        m_Events.Prepare(c);
     }
 
     internal void Advance(float deltaTime)

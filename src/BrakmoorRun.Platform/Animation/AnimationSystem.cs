@@ -92,7 +92,7 @@ public sealed class AnimationSystem
 
     private void Remove<T>(List<T?> list, T item) where T : class
     {
-        int index = list.IndexOf(item);
+        int index = IndexOf(list, item);
         if (index < 0)
         {
             return;
@@ -106,6 +106,19 @@ public sealed class AnimationSystem
         {
             list.RemoveAt(index);
         }
+    }
+
+    // By reference: IndexOf would make the type's equality comparer on the first removal, mid-run.
+    private static int IndexOf<T>(List<T?> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private static int CountHoles<T>(List<T?> list) where T : class

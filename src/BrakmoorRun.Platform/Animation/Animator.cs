@@ -239,6 +239,10 @@ public class Animator : Component
                 enterHooksPending = true,
             };
             m_Layers[l] = rt;
+            foreach (AnimatorState state in controller.Layers[l].States)
+            {
+                Events.Prepare(state.Motion);
+            }
         }
         m_Stopped = false;
         return true;

@@ -23,7 +23,8 @@ public abstract class Component
     private SceneObject? m_SceneObject;
     private bool m_Enabled = true;
     internal readonly int[] slots = { -1, -1, -1, -1 };
-    internal List<TimedTask>? tasks;
+    // The running tasks it owns, newest first, linked through the tasks themselves: owning a task costs no list.
+    internal TimedTask? firstTask;
 
     public SceneObject SceneObject => m_SceneObject ?? throw new InvalidOperationException(GetType().Name + " is not attached to an object.");
 
@@ -73,7 +74,10 @@ public abstract class Component
         IsCreated = false;
         IsStarted = false;
         IsActiveCallbacks = false;
-        tasks?.Clear();
+        while (firstTask != null)
+        {
+            firstTask.UnlinkFromOwner();
+        }
     }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
@@ -99,15 +103,13 @@ public abstract class Component
 
     public void StopAllTasks()
     {
-        if (tasks == null)
+        // Newest first; a task that is already done still leaves the chain.
+        while (firstTask != null)
         {
-            return;
+            TimedTask task = firstTask;
+            task.Stop();
+            task.UnlinkFromOwner();
         }
-        for (int i = tasks.Count - 1; i >= 0; i--)
-        {
-            tasks[i].Stop();
-        }
-        tasks.Clear();
     }
 
     /// <summary>Removes this component at the end of the frame.</summary>

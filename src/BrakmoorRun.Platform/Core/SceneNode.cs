@@ -38,7 +38,8 @@ public sealed class SceneNode
     public IReadOnlyList<SceneNode> Children => m_Children;
 
     /// <summary>Room for this many children without growing (what a pooled copy will be given at run time).</summary>
-    internal void ReserveChildren(int count) => m_Children.EnsureCapacity(count);
+    /// <summary>Makes room for <paramref name="count"/> children, so attaching them later allocates nothing.</summary>
+    public void ReserveChildren(int count) => m_Children.EnsureCapacity(count);
 
     public int SiblingIndex => m_Parent == null ? 0 : m_Parent.m_Children.IndexOf(this);
 

@@ -81,6 +81,8 @@ public sealed class SceneObject
 
     internal void AttachComponent(Component component)
     {
+        // Worked out now, while the scene is built, not by reflection when the object first activates mid-run.
+        ComponentTypeInfo.Get(component.GetType());
         component.Bind(this);
         m_Components.Add(component);
         if (World != null && !IsDestroyed)

@@ -31,6 +31,9 @@ public static class Log
     private static readonly List<LogCapture> s_Captures = new();
     private static readonly int[] s_Counts = new int[3];
     private static readonly Dictionary<string, Repeats> s_Repeats = new();
+    private const string k_StampFormat = "yyyy-MM-dd HH:mm:ss.fff ";
+    private const int k_StampLength = 24;
+    private static char[] s_Line = new char[256];
     private static LogFile? s_File;
     private static bool s_Console = true;
     private static long s_MaxFileBytes = DefaultMaxFileBytes;
@@ -186,15 +189,26 @@ public static class Log
         }
     }
 
-    private static void Emit(LogLevel level, string message) => EmitLine(Prefix(level) + message, level != LogLevel.Information);
+    private static void Emit(LogLevel level, string message) => EmitLine(Prefix(level), message, level != LogLevel.Information);
 
-    private static void EmitLine(string line, bool toError)
+    private static void EmitLine(string line, bool toError) => EmitLine("", line, toError);
+
+    // The stamp, prefix and message are put together in a buffer kept for it: a line logged mid-run
+    // (the track starting) allocates nothing.
+    private static void EmitLine(string prefix, string message, bool toError)
     {
+        int length = prefix.Length + message.Length;
+        if (s_Line.Length < k_StampLength + length)
+        {
+            s_Line = new char[Math.Max(k_StampLength + length, s_Line.Length * 2)];
+        }
+        prefix.CopyTo(s_Line.AsSpan(k_StampLength));
+        message.CopyTo(s_Line.AsSpan(k_StampLength + prefix.Length));
         if (s_Console)
         {
             try
             {
-                (toError ? Console.Error : Console.Out).WriteLine(line);
+                (toError ? Console.Error : Console.Out).WriteLine(s_Line.AsSpan(k_StampLength, length));
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
@@ -207,7 +221,14 @@ public static class Log
         }
         try
         {
-            s_File.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line);
+            if (DateTime.Now.TryFormat(s_Line, out int stamp, k_StampFormat, CultureInfo.InvariantCulture) && stamp == k_StampLength)
+            {
+                s_File.WriteLine(s_Line.AsSpan(0, k_StampLength + length));
+            }
+            else
+            {
+                s_File.WriteLine(DateTime.Now.ToString(k_StampFormat, CultureInfo.InvariantCulture) + prefix + message);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {

@@ -38,7 +38,7 @@ internal sealed class LogFile : IDisposable
     }
 
     /// <summary>Writes one line; throws IOException (a full disk) or UnauthorizedAccessException.</summary>
-    public void WriteLine(string line)
+    public void WriteLine(ReadOnlySpan<char> line)
     {
         long bytes = s_Utf8.GetByteCount(line) + 1;
         // Another session on the same data folder may have written since: go after its lines,

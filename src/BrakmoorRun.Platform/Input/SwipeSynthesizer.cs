@@ -18,7 +18,7 @@ public enum SwipeDirection
 /// </summary>
 public sealed class SwipeSynthesizer : IInputDevice
 {
-    private readonly Queue<SwipeDirection> m_Queue = new();
+    private readonly Queue<SwipeDirection> m_Queue = new(16);
     private int m_Step;
     private SwipeDirection m_Current;
     private Vector2 m_Start;

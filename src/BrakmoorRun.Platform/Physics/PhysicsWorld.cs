@@ -21,7 +21,8 @@ public sealed class PhysicsWorld
     private readonly World m_World;
     private TriggerVolume?[] m_Volumes = new TriggerVolume?[128];
     private int m_Count;
-    private readonly List<BoxCollider> m_Colliders = new();
+    // Room for the colliders of every segment alive at once, so a spawn never grows the list.
+    private readonly List<BoxCollider> m_Colliders = new(1024);
     private int m_NextId = 1;
 
     // Per-step scratch, kept between steps so a quiet step allocates nothing.

@@ -46,7 +46,19 @@ public sealed class RenderWorld
 
     internal void Register(MeshRenderer renderer) => m_Renderers.Add(renderer);
 
-    internal void Unregister(MeshRenderer renderer) => m_Renderers.Remove(renderer);
+    // By reference: List.Remove would make the type's equality comparer on the first removal, mid-run.
+    internal void Unregister(MeshRenderer renderer)
+    {
+        int index = m_Renderers.Count - 1;
+        while (index >= 0 && !ReferenceEquals(m_Renderers[index], renderer))
+        {
+            index--;
+        }
+        if (index >= 0)
+        {
+            m_Renderers.RemoveAt(index);
+        }
+    }
 
     internal void RegisterCamera(Camera camera) => m_Cameras.Add(camera);
 

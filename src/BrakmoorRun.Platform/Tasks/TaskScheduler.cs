@@ -5,14 +5,28 @@ namespace BrakmoorRun.Platform;
 /// <summary>Runs the world's timed tasks at their two points in the frame.</summary>
 public sealed class TaskScheduler
 {
+
     private readonly World m_World;
-    private readonly List<TimedTask> m_Tasks = new();
+    // Room for every task a run keeps going at once; growing it would be an allocation mid-run.
+    private readonly List<TimedTask> m_Tasks = new(512);
     // Finished tasks that nobody holds (started by RunTask), reused by the next such start.
-    private readonly Stack<TimedTask> m_Free = new();
+    private readonly Stack<TimedTask> m_Free = new(512);
 
     internal TaskScheduler(World world)
     {
         m_World = world;
+    }
+
+    /// <summary>
+    /// Fills the pool of bookkeeping for tasks started without a handle up to <paramref name="count"/>,
+    /// so the props of a run starting theirs mid-run allocate nothing.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        while (m_Free.Count < count)
+        {
+            m_Free.Push(new TimedTask());
+        }
     }
 
     public int RunningCount
@@ -63,8 +77,7 @@ public sealed class TaskScheduler
             task.Finish();
             return false;
         }
-        owner.tasks ??= new List<TimedTask>();
-        owner.tasks.Add(task);
+        task.LinkToOwner();
         m_Tasks.Add(task);
         Advance(task);
         return true;

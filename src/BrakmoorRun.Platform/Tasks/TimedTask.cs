@@ -28,6 +28,9 @@ public sealed class TimedTask : IAsyncOperation
     internal bool running;
     internal bool pooled;
     private Component? m_Owner;
+    private TimedTask? m_OwnerPrevious;
+    private TimedTask? m_OwnerNext;
+    private bool m_Linked;
 
     internal TimedTask(Component owner, IEnumerator routine)
     {
@@ -78,6 +81,46 @@ public sealed class TimedTask : IAsyncOperation
         predicate = null;
         operation = null;
         routine = null;
-        Owner.tasks?.Remove(this);
+        UnlinkFromOwner();
+    }
+
+    internal void LinkToOwner()
+    {
+        if (m_Linked)
+        {
+            return;
+        }
+        Component owner = Owner;
+        m_OwnerPrevious = null;
+        m_OwnerNext = owner.firstTask;
+        if (m_OwnerNext != null)
+        {
+            m_OwnerNext.m_OwnerPrevious = this;
+        }
+        owner.firstTask = this;
+        m_Linked = true;
+    }
+
+    internal void UnlinkFromOwner()
+    {
+        if (!m_Linked)
+        {
+            return;
+        }
+        if (m_OwnerPrevious != null)
+        {
+            m_OwnerPrevious.m_OwnerNext = m_OwnerNext;
+        }
+        else
+        {
+            Owner.firstTask = m_OwnerNext;
+        }
+        if (m_OwnerNext != null)
+        {
+            m_OwnerNext.m_OwnerPrevious = m_OwnerPrevious;
+        }
+        m_OwnerPrevious = null;
+        m_OwnerNext = null;
+        m_Linked = false;
     }
 }

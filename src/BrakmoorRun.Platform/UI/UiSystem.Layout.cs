@@ -44,8 +44,9 @@ public sealed partial class UiSystem
         public UiScrollView? scroll;
     }
 
-    private readonly List<HitTarget> m_Targets = new();
-    private readonly List<NavTarget> m_NavTargets = new();
+    // Sized for the busiest screen, so a popup or a tutorial showing up does not grow them mid-run.
+    private readonly List<HitTarget> m_Targets = new(256);
+    private readonly List<NavTarget> m_NavTargets = new(256);
     private bool m_Emit;
     private Canvas? m_Canvas;
     private float m_ScreenHeight;

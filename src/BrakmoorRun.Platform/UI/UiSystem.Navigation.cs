@@ -4,7 +4,7 @@ namespace BrakmoorRun.Platform;
 
 public sealed partial class UiSystem
 {
-    private readonly List<NavTarget> m_Candidates = new();
+    private readonly List<NavTarget> m_Candidates = new(256);
     private UiSelectable? m_Selected;
     private bool m_SelectedByKeyboard;
     private bool m_WasClaimed;

@@ -10,7 +10,8 @@ namespace BrakmoorRun.Platform;
 public sealed partial class UiSystem
 {
     private readonly World m_World;
-    private readonly List<UiDrawCommand> m_DrawList = new();
+    // Sized for the busiest screen, so a popup or a tutorial showing up does not grow it mid-run.
+    private readonly List<UiDrawCommand> m_DrawList = new(1024);
     private readonly List<Canvas> m_Canvases = new();
     private int m_ActivationCounter;
 
