@@ -49,6 +49,7 @@ public sealed class AutoplayBot : Component
     private readonly bool[] m_Solid = new bool[k_Lanes * k_MaxCells];
     private readonly bool[] m_Bar = new bool[k_Lanes * k_MaxCells];
     private readonly int[] m_Reach = new int[k_Lanes * k_MaxCells];
+    private readonly int[] m_NextBlocked = new int[k_Lanes * k_MaxCells];
     private readonly float[] m_SideReach = new float[2];
     private readonly List<Vector2> m_Items = new(256);
     private readonly List<Collectible> m_Collectibles = new(256);
@@ -256,18 +257,8 @@ public sealed class AutoplayBot : Component
         }
     }
 
-    private bool Clear(int lane, int from, int count)
-    {
-        int at = lane * k_MaxCells + from;
-        for (int i = 0; i <= count; i++)
-        {
-            if (m_Solid[at + i] || m_Bar[at + i])
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    // No wall or bar in the lane's cells from..from+count.
+    private bool Clear(int lane, int from, int count) => m_NextBlocked[lane * k_MaxCells + from] > from + count;
 
     private void FillGrid(int n)
     {
@@ -288,6 +279,21 @@ public sealed class AutoplayBot : Component
                 {
                     grid[l * k_MaxCells + i] = true;
                 }
+            }
+        }
+        // The planner asks whether stretches of a lane are clear for every cell and lane: each cell
+        // keeps the first blocked cell from it on, so the question is one comparison.
+        for (int l = 0; l < k_Lanes; l++)
+        {
+            int next = k_MaxCells;
+            for (int i = k_MaxCells - 1; i >= 0; i--)
+            {
+                int at = l * k_MaxCells + i;
+                if (m_Solid[at] || m_Bar[at])
+                {
+                    next = i;
+                }
+                m_NextBlocked[at] = next;
             }
         }
     }
