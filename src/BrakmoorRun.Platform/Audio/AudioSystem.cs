@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace BrakmoorRun.Platform;
 
@@ -228,24 +230,22 @@ public sealed class AudioSystem
             return Advance(voice, step * n, frames, looping);
         }
         float gainStep = (target0 - gain) / n;
-        // The gain of each sample frame, summed up frame by frame as the ramp always was.
-        Span<float> gains = m_Gains.AsSpan(0, n);
-        if (gainStep == 0f)
+        // A ramp's gain for each sample frame, summed up frame by frame as it always was; none for a steady gain.
+        Span<float> gains = default;
+        if (gainStep != 0f)
         {
-            gains.Fill(gain);
-        }
-        else
-        {
+            gains = m_Gains.AsSpan(0, n);
             for (int f = 0; f < n; f++)
             {
                 gain += gainStep;
                 gains[f] = gain;
             }
         }
+        var level = new Level(gains, gain);
         double pos = voice.position;
         bool ok = step == 1.0 && pos == Math.Floor(pos)
-            ? MixWhole(clip, target, stereoTarget, gains, ref pos, looping)
-            : MixResampled(clip, target, stereoTarget, gains, step, ref pos, looping);
+            ? MixWhole(clip, target, stereoTarget, level, n, ref pos, looping)
+            : MixResampled(clip, target, stereoTarget, level, n, step, ref pos, looping);
         voice.position = pos;
         return ok && (looping || pos < frames);
     }
@@ -254,11 +254,10 @@ public sealed class AudioSystem
     /// Clip and output at one rate, on a whole sample: the interpolation weight is zero, so each
     /// output frame is the clip's frame times its gain, taken in runs up to the clip's end.
     /// </summary>
-    private static bool MixWhole(AudioClip clip, Span<float> target, bool stereoTarget, ReadOnlySpan<float> gains, ref double pos, bool looping)
+    private static bool MixWhole(AudioClip clip, Span<float> target, bool stereoTarget, Level level, int n, ref double pos, bool looping)
     {
         ReadOnlySpan<float> data = clip.Samples;
         int frames = clip.FrameCount;
-        int n = gains.Length;
         int f = 0;
         while (f < n)
         {
@@ -272,15 +271,16 @@ public sealed class AudioSystem
             }
             int at = (int)pos;
             int run = Math.Min(n - f, frames - at);
-            ReadOnlySpan<float> g = gains.Slice(f, run);
+            Level g = level.From(f);
             if (clip.Channels == 2)
             {
                 ReadOnlySpan<float> src = data.Slice(at * 2, run * 2);
                 Span<float> dst = target.Slice(f * 2, run * 2);
                 for (int k = 0; k < run; k++)
                 {
-                    dst[k * 2] += src[k * 2] * g[k];
-                    dst[k * 2 + 1] += src[k * 2 + 1] * g[k];
+                    float gain = g[k];
+                    dst[k * 2] += src[k * 2] * gain;
+                    dst[k * 2 + 1] += src[k * 2 + 1] * gain;
                 }
             }
             else if (stereoTarget)
@@ -305,12 +305,12 @@ public sealed class AudioSystem
     }
 
     /// <summary>Any other step: linear interpolation between neighbouring clip frames.</summary>
-    private static bool MixResampled(AudioClip clip, Span<float> target, bool stereoTarget, ReadOnlySpan<float> gains, double step, ref double pos, bool looping)
+    private static bool MixResampled(AudioClip clip, Span<float> target, bool stereoTarget, Level gains, int n, double step, ref double pos, bool looping)
     {
         ReadOnlySpan<float> data = clip.Samples;
         int frames = clip.FrameCount;
         bool stereo = clip.Channels == 2;
-        for (int f = 0; f < gains.Length; f++)
+        for (int f = 0; f < n; f++)
         {
             if (pos >= frames)
             {
@@ -359,40 +359,76 @@ public sealed class AudioSystem
         return true;
     }
 
-    // target += source * gains, element by element (a multiply, then an add: the same rounding as one at a time).
-    private static void AddProducts(Span<float> target, ReadOnlySpan<float> source, ReadOnlySpan<float> gains)
+    // target += source * gain, element by element (a multiply, then an add: the same rounding as one at a time).
+    private static void AddProducts(Span<float> target, ReadOnlySpan<float> source, Level level)
     {
         int i = 0;
-        if (Vector.IsHardwareAccelerated && target.Length >= Vector<float>.Count)
+        int count = Vector<float>.Count;
+        if (Vector.IsHardwareAccelerated && target.Length >= count)
         {
             ref float t = ref MemoryMarshal.GetReference(target);
             ref float s = ref MemoryMarshal.GetReference(source);
-            ref float g = ref MemoryMarshal.GetReference(gains);
-            for (; i <= target.Length - Vector<float>.Count; i += Vector<float>.Count)
+            if (level.Steady)
             {
-                Vector<float> sum = Vector.LoadUnsafe(ref t, (nuint)i) + Vector.LoadUnsafe(ref s, (nuint)i) * Vector.LoadUnsafe(ref g, (nuint)i);
-                sum.StoreUnsafe(ref t, (nuint)i);
+                var g = new Vector<float>(level.Gain);
+                for (; i <= target.Length - count; i += count)
+                {
+                    (Vector.LoadUnsafe(ref t, (nuint)i) + Vector.LoadUnsafe(ref s, (nuint)i) * g).StoreUnsafe(ref t, (nuint)i);
+                }
+            }
+            else
+            {
+                ref float g = ref MemoryMarshal.GetReference(level.Gains);
+                for (; i <= target.Length - count; i += count)
+                {
+                    (Vector.LoadUnsafe(ref t, (nuint)i) + Vector.LoadUnsafe(ref s, (nuint)i) * Vector.LoadUnsafe(ref g, (nuint)i)).StoreUnsafe(ref t, (nuint)i);
+                }
             }
         }
         for (; i < target.Length; i++)
         {
-            target[i] += source[i] * gains[i];
+            target[i] += source[i] * level[i];
         }
     }
 
     // Both channels of each frame from one.
     private static void Spread(ReadOnlySpan<float> mono, Span<float> stereo)
     {
-        for (int f = 0; f < mono.Length; f++)
+        int f = 0;
+        if (Sse.IsSupported)
+        {
+            ref float m = ref MemoryMarshal.GetReference(mono);
+            ref float st = ref MemoryMarshal.GetReference(stereo);
+            for (; f <= mono.Length - 4; f += 4)
+            {
+                Vector128<float> v = Vector128.LoadUnsafe(ref m, (nuint)f);
+                Sse.UnpackLow(v, v).StoreUnsafe(ref st, (nuint)(f * 2));
+                Sse.UnpackHigh(v, v).StoreUnsafe(ref st, (nuint)(f * 2 + 4));
+            }
+        }
+        for (; f < mono.Length; f++)
         {
             stereo[f * 2] = mono[f];
             stereo[f * 2 + 1] = mono[f];
         }
     }
 
+    // Vector minimum and maximum keep a NaN as the scalar clamp does, and the sign of a zero.
     private static void ClampUnit(Span<float> samples)
     {
-        for (int i = 0; i < samples.Length; i++)
+        int i = 0;
+        int count = Vector<float>.Count;
+        if (Vector.IsHardwareAccelerated)
+        {
+            ref float x = ref MemoryMarshal.GetReference(samples);
+            var low = new Vector<float>(-1f);
+            var high = Vector<float>.One;
+            for (; i <= samples.Length - count; i += count)
+            {
+                Vector.Min(Vector.Max(Vector.LoadUnsafe(ref x, (nuint)i), low), high).StoreUnsafe(ref x, (nuint)i);
+            }
+        }
+        for (; i < samples.Length; i++)
         {
             samples[i] = Math.Clamp(samples[i], -1f, 1f);
         }
