@@ -31,6 +31,7 @@ public class LocalisedText : Component, ILocalisedObject
     /// <summary>
     /// True while the label still holds the text the key's entry gives in that language: the same
     /// label, key, language and entry in the same place of the table, and nothing else wrote the label.
+    /// Components are only ever appended, so a label not destroyed is still the object's first one.
     /// </summary>
     internal bool StillShows(string key, string? language, LanguageManager table)
     {
@@ -42,8 +43,7 @@ public class LocalisedText : Component, ILocalisedObject
             && string.Equals(language, m_ShownLanguage, StringComparison.Ordinal)
             && table.IsEntryAt(m_ShownIndex, entry, key)
             && ReferenceEquals(entry.GetTranslation(language), m_ShownText)
-            && !label.IsDestroyed
-            && ReferenceEquals(GetComponent<TextLabel>(), label);
+            && !label.IsDestroyed;
     }
 
     /// <summary>Shows the text found directly under the key in that language and remembers where it came from.</summary>
