@@ -15,21 +15,64 @@ public sealed partial class MusicPlayer
         {
             return null;
         }
-        SceneObject voice = World.CreateObject(clip.Name, Node);
-        AudioSource source = voice.AddComponent<AudioSource>();
-        source.playOnAwake = false;
+        SceneObject voice = World.Spawn(VoiceTemplate, Node);
+        voice.Name = clip.Name;
+        AudioSource source = voice.GetComponent<AudioSource>()!;
         source.clip = clip;
         source.loop = loop;
         source.volume = 0f;
         source.mute = isSoundMuted;
         source.outputAudioMixerGroup = Mixer.Music;
         source.Play();
+        MusicVoice fades = voice.GetComponent<MusicVoice>()!;
         if (!loop)
         {
-            StartTask(DestroyAfterPlay(voice, clip.Length));
+            fades.RemoveAfter(clip.Length);
         }
-        StartTask(FadeInSound(source, volume, fadeIn));
+        fades.FadeIn(volume, fadeIn);
         return voice;
+    }
+
+    // Voices come from a pool filled while the scene loads: a clip started mid-run (the protection
+    // item's loop, the winning theme) allocates nothing.
+    private const int k_VoiceCopies = 8;
+
+    private SceneObject? m_VoiceTemplate;
+
+    private SceneObject VoiceTemplate
+    {
+        get
+        {
+            if (m_VoiceTemplate == null)
+            {
+                m_VoiceTemplate = new SceneObject("Voice");
+                m_VoiceTemplate.AddComponent<AudioSource>().playOnAwake = false;
+                m_VoiceTemplate.AddComponent<MusicVoice>();
+                World.Prewarm(m_VoiceTemplate, k_VoiceCopies);
+            }
+            return m_VoiceTemplate;
+        }
+    }
+
+    /// <summary>
+    /// Fades the voice out over <paramref name="fadeOutTime"/> and removes it, as
+    /// <see cref="StopAndDestroy(SceneObject, float)"/> started on the player, without allocating.
+    /// </summary>
+    public void FadeOut(SceneObject voice, float fadeOutTime)
+    {
+        if (IsGone(voice))
+        {
+            return;
+        }
+        MusicVoice? fades = voice.GetComponent<MusicVoice>();
+        if (fades != null)
+        {
+            fades.FadeOut(fadeOutTime);
+        }
+        else
+        {
+            StartTask(StopAndDestroy(voice, fadeOutTime));
+        }
     }
 
     /// <summary>A timed task for the caller to start: fades out and removes the voice of that clip, if any.</summary>

@@ -38,6 +38,7 @@ public sealed partial class MusicPlayer : Component
             return;
         }
         s_Instance = this;
+        _ = VoiceTemplate;
         World.Clock.TargetFrameRate = k_TargetFrameRate;
         World.Audio.Paused = false;
         World.KeepAcrossLoads(SceneObject);

@@ -30,6 +30,10 @@ public class Character : Component
     public AudioClip[] woodFootsteps = Array.Empty<AudioClip>();
 
     private readonly List<CharacterRenderer> m_Renderers = new(16);
+    // One glow fade per glowing renderer, made with the model and restarted at each change, with
+    // the handle of its last task: the protection item's glow allocates nothing.
+    private readonly List<ShineRoutine> m_Shines = new(16);
+    private readonly List<TimedTask?> m_ShineTasks = new(16);
     private float m_GlowTarget;
 
 #pragma warning disable IDE1006 // the given name of the property
@@ -47,6 +51,32 @@ public class Character : Component
         {
             World.Prewarm(invincibleParticle, 1);
         }
+        m_Renderers.Clear();
+        SceneObject.GetComponentsInChildren(m_Renderers, includeInactive: true);
+        int glowing = 0;
+        foreach (CharacterRenderer renderer in m_Renderers)
+        {
+            glowing += renderer.materials.Length > 1 ? 1 : 0;
+        }
+        MakeShines(glowing);
+    }
+
+    private void MakeShines(int count)
+    {
+        while (m_Shines.Count < count)
+        {
+            m_Shines.Add(new ShineRoutine(this));
+            m_ShineTasks.Add(TimedTask.Finished());
+        }
+    }
+
+    // A fade of the same renderer still under way gives way to the new one, which starts from where it stands.
+    private void StartShine(int index, Material material, float time, float value)
+    {
+        MakeShines(index + 1);
+        TimedTask? previous = m_ShineTasks[index];
+        StopTask(previous);
+        m_ShineTasks[index] = StartTask(m_Shines[index].Restart(material, time, value), previous);
     }
 
     public void Footstep() => PlayBySurface(dirtFootsteps, woodFootsteps);
@@ -61,11 +91,12 @@ public class Character : Component
         m_GlowTarget = value;
         m_Renderers.Clear();
         SceneObject.GetComponentsInChildren(m_Renderers);
+        int shine = 0;
         foreach (CharacterRenderer renderer in m_Renderers)
         {
             if (renderer.materials.Length > 1)
             {
-                StartTask(Shine(renderer.materials[1], 1f, value));
+                StartShine(shine++, renderer.materials[1], 1f, value);
             }
             if (isInvincible && invincibleParticle != null && _activeParticle == null)
             {
@@ -90,6 +121,55 @@ public class Character : Component
             yield return Wait.EndOfFrame;
         }
         material.SetFloat(CharacterRenderer.FresnelPowerProperty, value);
+    }
+
+    /// <summary><see cref="Shine"/> as an object restarted for every fade.</summary>
+    private sealed class ShineRoutine : IEnumerator
+    {
+        private readonly Character m_Owner;
+        private Material? m_Material;
+        private float m_Time;
+        private float m_Value;
+        private float m_Start;
+        private float m_Elapsed;
+        private bool m_Begun;
+
+        public ShineRoutine(Character owner) => m_Owner = owner;
+
+        public object Current => Wait.EndOfFrame;
+
+        public ShineRoutine Restart(Material material, float time, float value)
+        {
+            m_Material = material;
+            m_Time = time;
+            m_Value = value;
+            m_Begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Material material = m_Material!;
+            if (!m_Begun)
+            {
+                m_Begun = true;
+                m_Start = material.GetFloat(CharacterRenderer.FresnelPowerProperty);
+                m_Elapsed = 0f;
+            }
+            if (m_Elapsed < m_Time)
+            {
+                material.SetFloat(CharacterRenderer.FresnelPowerProperty, m_Start + (m_Value - m_Start) * m_Elapsed / m_Time);
+                m_Elapsed += m_Owner.World.Clock.DeltaTime;
+                return true;
+            }
+            material.SetFloat(CharacterRenderer.FresnelPowerProperty, m_Value);
+            return false;
+        }
+
+        public void Reset()
+        {
+            m_Begun = false;
+        }
     }
 
     protected override void OnDeactivate()

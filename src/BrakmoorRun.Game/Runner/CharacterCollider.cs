@@ -44,9 +44,17 @@ public class CharacterCollider : Component
     private SceneObject? _invincibleSoundRef;
     private SceneObject? m_FadingSound;
     private TimedTask? m_InvincibilityTask;
+    // The countdown and its handle are used again at every protection pickup: a pickup allocates nothing.
+    private readonly InvincibilityCountdown m_Countdown;
+    private TimedTask m_CountdownHandle = TimedTask.Finished();
     private bool m_HasStandingShape;
     private Vector3 m_StandingSize;
     private Vector3 m_StandingCenter;
+
+    public CharacterCollider()
+    {
+        m_Countdown = new InvincibilityCountdown(this);
+    }
 
     /// <summary>Length in seconds of the current invincibility window, counted from its start.</summary>
     public float InvincibleUntil => _invincibleUntil;
@@ -218,7 +226,8 @@ public class CharacterCollider : Component
                     _invincibleSoundRef = MusicPlayer.Instance?.Play(c.activeSound, true, k_InvincibleSoundVolume, k_InvincibleSoundFadeIn);
                 }
                 SetMainLoopPitch(k_InvinciblePitch);
-                m_InvincibilityTask = StartTask(DisableInvincibility());
+                m_InvincibilityTask = StartTask(DisableInvincibility(), m_CountdownHandle);
+                m_CountdownHandle = m_InvincibilityTask;
             }
         }
 
@@ -280,29 +289,65 @@ public class CharacterCollider : Component
     }
 
     /// <summary>Counts the invincibility window down, fading the sound over its last second.</summary>
-    public IEnumerator DisableInvincibility()
+    /// <summary>
+    /// A timed task: counts the window down at the end of each frame, fades the sound out in its last
+    /// second and ends the invincibility. The window is read on every pass: a second pickup lengthens it.
+    /// </summary>
+    public IEnumerator DisableInvincibility() => m_Countdown.Restart();
+
+    private void FadeSoundInLastSecond(float elapsed)
     {
-        float elapsed = 0f;
-        // The window is read on every pass: a second pickup lengthens it.
-        while (elapsed < _invincibleUntil)
+        if (elapsed > _invincibleUntil - 1f && IsAlive(_invincibleSoundRef))
         {
-            elapsed += World.Clock.DeltaTime;
-            yield return Wait.EndOfFrame;
-            if (elapsed > _invincibleUntil - 1f && IsAlive(_invincibleSoundRef))
-            {
-                MusicPlayer? player = MusicPlayer.Instance;
-                if (player != null)
-                {
-                    // The fade runs on the player: the run's end deactivates this body and would
-                    // stop it half-way, leaving the loop playing.
-                    player.StartTask(player.StopAndDestroy(_invincibleSoundRef!, 1f));
-                }
-                m_FadingSound = _invincibleSoundRef;
-                _invincibleSoundRef = null;
-            }
+            // The fade is the voice's own, not this body's: the run's end deactivates this body and
+            // would stop it half-way, leaving the loop playing.
+            MusicPlayer.Instance?.FadeOut(_invincibleSoundRef!, 1f);
+            m_FadingSound = _invincibleSoundRef;
+            _invincibleSoundRef = null;
         }
+    }
+
+    private void CountdownOver()
+    {
         m_InvincibilityTask = null;
         EndInvincibility();
+    }
+
+    private sealed class InvincibilityCountdown : IEnumerator
+    {
+        private readonly CharacterCollider m_Body;
+        private float m_Elapsed;
+        private bool m_Waited;
+
+        public InvincibilityCountdown(CharacterCollider body) => m_Body = body;
+
+        public object Current => Wait.EndOfFrame;
+
+        public InvincibilityCountdown Restart()
+        {
+            m_Elapsed = 0f;
+            m_Waited = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (m_Waited)
+            {
+                m_Waited = false;
+                m_Body.FadeSoundInLastSecond(m_Elapsed);
+            }
+            if (m_Elapsed < m_Body._invincibleUntil)
+            {
+                m_Elapsed += m_Body.World.Clock.DeltaTime;
+                m_Waited = true;
+                return true;
+            }
+            m_Body.CountdownOver();
+            return false;
+        }
+
+        public void Reset() => Restart();
     }
 
     /// <summary>The run ends: the invincibility, its sound and its pitch end at once.</summary>

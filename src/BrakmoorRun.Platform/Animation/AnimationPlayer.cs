@@ -18,20 +18,28 @@ public class AnimationPlayer : Component
 
     public float speed = 1f;
 
+    // The binding to this copy's nodes, made when the copy is made and kept when a pool reuses it.
+    [KeptOnReuse]
     private readonly RigBinding m_Rig = new();
+    [KeptOnReuse]
     private readonly List<string> m_NodeNames = new();
+    [KeptOnReuse]
     private PoseBuffer? m_Pose;
+    [KeptOnReuse]
     private int[] m_TrackNodes = Array.Empty<int>();
-    private AnimationClip? m_Playing;
+    [KeptOnReuse]
     private AnimationClip? m_Bound;
+    [KeptOnReuse]
+    private AnimationEventDispatcher? m_Events;
+    private AnimationClip? m_Playing;
+    private AnimationClip? m_LastPlayed;
     private float m_Time;
     private bool m_JustStarted;
-    private AnimationEventDispatcher? m_Events;
 
     public bool IsPlaying => m_Playing != null;
 
     /// <summary>The clip now playing, or the last one played.</summary>
-    public AnimationClip? Current => m_Playing ?? m_Bound;
+    public AnimationClip? Current => m_Playing ?? m_LastPlayed;
 
     /// <summary>Normalised time of the clip now playing.</summary>
     public float NormalizedTime => m_Time;
@@ -39,6 +47,15 @@ public class AnimationPlayer : Component
     protected override void OnActivate()
     {
         World.Animation.Register(this);
+    }
+
+    // Copies of a template (an effect's pool) are bound to their default clip as they are made.
+    protected override void OnCloned(Component source, CloneMap map)
+    {
+        if (clip != null && clip != m_Bound)
+        {
+            Bind(clip);
+        }
     }
 
     protected override void OnStart()
@@ -91,6 +108,7 @@ public class AnimationPlayer : Component
             Bind(c);
         }
         m_Playing = c;
+        m_LastPlayed = c;
         m_Time = 0f;
         m_JustStarted = true;
     }

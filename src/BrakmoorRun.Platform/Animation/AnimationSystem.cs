@@ -8,8 +8,9 @@ namespace BrakmoorRun.Platform;
 public sealed class AnimationSystem
 {
     private readonly World m_World;
-    private readonly List<Animator?> m_Animators = new();
-    private readonly List<AnimationPlayer?> m_Players = new();
+    // Room for the animated props of the segments alive at once: a spawn never grows the lists.
+    private readonly List<Animator?> m_Animators = new(128);
+    private readonly List<AnimationPlayer?> m_Players = new(128);
     private int m_Holes;
     private bool m_Walking;
 
@@ -92,7 +93,7 @@ public sealed class AnimationSystem
 
     private void Remove<T>(List<T?> list, T item) where T : class
     {
-        int index = IndexOf(list, item);
+        int index = ByReference.IndexOf(list, item);
         if (index < 0)
         {
             return;
@@ -106,19 +107,6 @@ public sealed class AnimationSystem
         {
             list.RemoveAt(index);
         }
-    }
-
-    // By reference: IndexOf would make the type's equality comparer on the first removal, mid-run.
-    private static int IndexOf<T>(List<T?> list, T item) where T : class
-    {
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (ReferenceEquals(list[i], item))
-            {
-                return i;
-            }
-        }
-        return -1;
     }
 
     private static int CountHoles<T>(List<T?> list) where T : class

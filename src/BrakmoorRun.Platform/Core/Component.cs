@@ -93,6 +93,14 @@ public abstract class Component
     public TimedTask StartTask(IEnumerator routine) => World.Tasks.Start(this, routine);
 
     /// <summary>
+    /// As <see cref="StartTask(IEnumerator)"/>, reusing <paramref name="finished"/>, a handle this
+    /// component keeps of an earlier task, once that task is done and the world has let it go: with
+    /// a routine object that restarts itself, a task started again and again allocates nothing. Only
+    /// pass a handle nobody else waits on.
+    /// </summary>
+    public TimedTask StartTask(IEnumerator routine, TimedTask? finished) => World.Tasks.Start(this, routine, finished);
+
+    /// <summary>
     /// As <see cref="StartTask"/> for a task nobody waits for or stops by hand (it still stops with
     /// this object): no handle is returned, so its bookkeeping is reused and starting it allocates
     /// nothing. A routine object that restarts itself makes the whole start free of allocation.

@@ -29,7 +29,7 @@ internal sealed class ComponentTypeInfo
                         fields.Add(f);
                     }
                 }
-                else
+                else if (!f.IsDefined(typeof(KeptOnReuseAttribute), false))
                 {
                     state.Add(f);
                 }

@@ -4,9 +4,10 @@ namespace BrakmoorRun.Platform;
 public sealed class RenderWorld
 {
     private readonly World m_World;
-    private readonly List<MeshRenderer> m_Renderers = new();
+    // Room for the renderers of every segment alive at once, so a spawn never grows the lists.
+    private readonly List<MeshRenderer> m_Renderers = new(4096);
     private readonly List<Camera> m_Cameras = new();
-    private readonly List<MergedPieces> m_Merged = new();
+    private readonly List<MergedPieces> m_Merged = new(1024);
 
     internal RenderWorld(World world)
     {
@@ -46,19 +47,7 @@ public sealed class RenderWorld
 
     internal void Register(MeshRenderer renderer) => m_Renderers.Add(renderer);
 
-    // By reference: List.Remove would make the type's equality comparer on the first removal, mid-run.
-    internal void Unregister(MeshRenderer renderer)
-    {
-        int index = m_Renderers.Count - 1;
-        while (index >= 0 && !ReferenceEquals(m_Renderers[index], renderer))
-        {
-            index--;
-        }
-        if (index >= 0)
-        {
-            m_Renderers.RemoveAt(index);
-        }
-    }
+    internal void Unregister(MeshRenderer renderer) => ByReference.Remove(m_Renderers, renderer);
 
     internal void RegisterCamera(Camera camera) => m_Cameras.Add(camera);
 
@@ -66,7 +55,7 @@ public sealed class RenderWorld
 
     internal void RegisterMerged(MergedPieces merged) => m_Merged.Add(merged);
 
-    internal void UnregisterMerged(MergedPieces merged) => m_Merged.Remove(merged);
+    internal void UnregisterMerged(MergedPieces merged) => ByReference.Remove(m_Merged, merged);
 
     internal void Render()
     {

@@ -48,9 +48,18 @@ public sealed class TaskScheduler
     /// <summary>Pooled tasks waiting to be reused (a benchmark's and a test's figure).</summary>
     public int FreeCount => m_Free.Count;
 
-    internal TimedTask Start(Component owner, IEnumerator routine)
+    internal TimedTask Start(Component owner, IEnumerator routine, TimedTask? reuse = null)
     {
-        var task = new TimedTask(owner, routine) { startedFrame = m_World.Clock.FrameCount };
+        TimedTask task;
+        if (reuse != null && reuse.IsDone && !reuse.listed && !reuse.pooled)
+        {
+            task = reuse;
+            task.Reuse(owner, routine, m_World.Clock.FrameCount);
+        }
+        else
+        {
+            task = new TimedTask(owner, routine) { startedFrame = m_World.Clock.FrameCount };
+        }
         Start(task);
         return task;
     }
@@ -78,6 +87,7 @@ public sealed class TaskScheduler
             return false;
         }
         task.LinkToOwner();
+        task.listed = true;
         m_Tasks.Add(task);
         Advance(task);
         return true;
@@ -141,8 +151,10 @@ public sealed class TaskScheduler
             if (!t.IsDone)
             {
                 m_Tasks[write++] = t;
+                continue;
             }
-            else if (t.pooled)
+            t.listed = false;
+            if (t.pooled)
             {
                 m_Free.Push(t);
             }

@@ -27,6 +27,8 @@ public sealed class TimedTask : IAsyncOperation
     internal int startedFrame;
     internal bool running;
     internal bool pooled;
+    // On the scheduler's list (a finished task stays there until the end of the pass).
+    internal bool listed;
     private Component? m_Owner;
     private TimedTask? m_OwnerPrevious;
     private TimedTask? m_OwnerNext;
@@ -37,6 +39,12 @@ public sealed class TimedTask : IAsyncOperation
         m_Owner = owner;
         this.routine = routine;
     }
+
+    /// <summary>
+    /// A handle of no task, done from the start: made while loading and passed to
+    /// <see cref="Component.StartTask(IEnumerator, TimedTask?)"/> later, even the first start allocates nothing.
+    /// </summary>
+    public static TimedTask Finished() => new() { pooled = false };
 
     /// <summary>A pooled task, given its owner and routine at each reuse.</summary>
     internal TimedTask()

@@ -209,7 +209,9 @@ public class RunnerCollisionTests
         rig.Frames();
         rig.Seconds(1.5f);
         SceneObject next = Assert.Single(music.Node.Children, c => c.Name == "invincible_loop").SceneObject;
-        Assert.NotSame(voice, next);
+        // Voices come from a pool, so the object may be the one removed above: what counts is that
+        // it was removed with the run and plays again from a fresh fade-in.
+        Assert.False(next.IsDestroyed || next.IsDestroyPending);
         Assert.Equal(0.3f, next.GetComponent<AudioSource>()!.volume, 3);
         Assert.True(next.GetComponent<AudioSource>()!.IsPlaying);
     }
