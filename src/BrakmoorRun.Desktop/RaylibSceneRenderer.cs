@@ -11,7 +11,10 @@ namespace BrakmoorRun.Desktop;
 
 /// <summary>
 /// Draws the render world's meshes through the scene shader: one draw call per visible renderer,
-/// meshes uploaded once, renderers past the fog's end or outside the view skipped.
+/// meshes uploaded once, renderers past the fog's end or outside the view skipped. The shader stays
+/// bound for the whole 3D pass and each draw sets only its own uniforms and vertex array: the
+/// library's mesh drawing rebinds the shader and a texture for every mesh, which a software
+/// rasteriser pays for on the submitting thread.
 /// </summary>
 internal sealed unsafe class RaylibSceneRenderer : IDisposable
 {
@@ -35,7 +38,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private PMesh? m_Sky;
     private PColor m_SkyZenith;
     private PColor m_SkyHorizon;
-    private Raylib_cs.Material m_Material;
+    private readonly int m_Mvp;
+    private readonly int m_MatModel;
+    private readonly int m_MatNormal;
+    private readonly int m_ColDiffuse;
+    private Matrix4x4 m_ViewProjection;
     private readonly int m_LightDir;
     private readonly int m_LightColor;
     private readonly int m_Ambient;
@@ -47,8 +54,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly int m_FresnelPower;
     private readonly int m_RimColor;
     private readonly List<UploadedMesh> m_Uploaded = new();
-    private readonly List<MeshRenderer> m_Translucent = new();
-    private readonly FarthestFirst m_BackToFront = new();
+    private readonly DrawOrder m_Translucent = new();
     private float m_LastUnlit = -1f;
     private float m_LastFresnel = -1f;
     private Vector3 m_LastRim = new(-1f);
@@ -63,6 +69,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         {
             throw new InvalidOperationException("The scene shader did not compile.");
         }
+        m_Mvp = Raylib.GetShaderLocation(m_Shader, "mvp");
+        m_MatModel = Raylib.GetShaderLocation(m_Shader, "matModel");
+        m_MatNormal = Raylib.GetShaderLocation(m_Shader, "matNormal");
+        m_ColDiffuse = Raylib.GetShaderLocation(m_Shader, "colDiffuse");
         m_LightDir = Raylib.GetShaderLocation(m_Shader, "lightDir");
         m_LightColor = Raylib.GetShaderLocation(m_Shader, "lightColor");
         m_Ambient = Raylib.GetShaderLocation(m_Shader, "ambientColor");
@@ -73,8 +83,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         m_Unlit = Raylib.GetShaderLocation(m_Shader, "unlit");
         m_FresnelPower = Raylib.GetShaderLocation(m_Shader, "glowStrength");
         m_RimColor = Raylib.GetShaderLocation(m_Shader, "rimColor");
-        m_Material = Raylib.LoadMaterialDefault();
-        m_Material.Shader = m_Shader;
     }
 
     /// <summary>How far the far ground reaches: past the backdrop, to where the fog has long hidden it.</summary>
@@ -109,7 +117,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         var frustum = new ViewFrustum(eye, forward, view.Up, fieldOfView, aspect, Math.Max(0.01f, camera.nearClip), far);
 
         BeginView(camera, fieldOfView, eye, forward, view.Up, aspect);
+        m_ViewProjection = ViewProjection(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(m_Shader.Id);
         SetFrameUniforms(settings, eye);
+        // Solid things replace what lies behind them: without blending the rasteriser writes their
+        // colour without reading the old one back.
+        Rlgl.DisableColorBlend();
         int calls = 0;
         m_Translucent.Clear();
         IReadOnlyList<MeshRenderer> renderers = rendering.Renderers;
@@ -123,7 +136,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             }
             if (Alpha(r.SharedMaterial) < 0.999f)
             {
-                m_Translucent.Add(r);
+                // Farthest first, so nearer see-through things blend over farther ones.
+                m_Translucent.Add(r, -Vector3.DistanceSquared(r.Node.LocalToWorld.Translation, eye));
                 continue;
             }
             DrawRenderer(r);
@@ -136,23 +150,23 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         // Last of the solid things, so the world in front has already covered most of their pixels.
         calls += DrawGround(settings, eye);
         calls += DrawSky(settings, eye);
+        Rlgl.EnableColorBlend();
         if (m_Translucent.Count > 0)
         {
-            // See-through things after the solid ones, so what lies behind them is already drawn,
-            // and the farthest first so nearer ones blend over them.
-            m_BackToFront.eye = eye;
-            m_Translucent.Sort(m_BackToFront);
-            Rlgl.DrawRenderBatchActive();
+            // See-through things after the solid ones, so what lies behind them is already drawn.
+            m_Translucent.Sort();
             Rlgl.DisableDepthMask();
-            foreach (MeshRenderer r in m_Translucent)
+            for (int i = 0; i < m_Translucent.Count; i++)
             {
-                DrawRenderer(r);
+                DrawRenderer(m_Translucent[i]);
                 calls++;
             }
-            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Raylib.EndMode3D();
+        m_Translucent.Clear();
         return calls;
     }
 
@@ -166,13 +180,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             m_Sky = SkyDome.Build(m_SkyZenith, m_SkyHorizon);
         }
         RMesh mesh = Upload(m_Sky);
-        m_Material.Maps[0].Color = RColor.White;
         SetFloatIfChanged(m_Unlit, 1f, ref m_LastUnlit);
         SetFloatIfChanged(m_FresnelPower, 0f, ref m_LastFresnel);
         Matrix4x4 place = Matrix4x4.CreateScale(SkyRadius) * Matrix4x4.CreateTranslation(eye);
         // Seen from inside.
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(mesh, m_Material, GlSpace.ModelMatrix(place));
+        Submit(mesh, RColor.White, GlSpace.ModelMatrix(place));
         Rlgl.EnableBackfaceCulling();
         return 1;
     }
@@ -192,11 +205,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             m_Ground = HorizonGround.Build(reach);
         }
         RMesh mesh = Upload(m_Ground);
-        m_Material.Maps[0].Color = ToRaylib(ground);
         SetFloatIfChanged(m_Unlit, 0f, ref m_LastUnlit);
         SetFloatIfChanged(m_FresnelPower, 0f, ref m_LastFresnel);
         Matrix4x4 place = Matrix4x4.CreateScale(GroundRadius, 1f, GroundRadius) * Matrix4x4.CreateTranslation(eye.X, settings.GroundHeight, eye.Z);
-        Raylib.DrawMesh(mesh, m_Material, GlSpace.ModelMatrix(place));
+        Submit(mesh, ToRaylib(ground), GlSpace.ModelMatrix(place));
         return 1;
     }
 
@@ -228,8 +240,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         SetVec3(m_Ambient, Rgb(settings.AmbientColor));
         SetVec3(m_ViewPos, GlSpace.Point(eye));
         SetVec3(m_FogColor, Rgb(settings.FogColor));
-        Raylib.SetShaderValue(m_Shader, m_FogStart, settings.FogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(m_Shader, m_FogEnd, settings.FogEnd, ShaderUniformDataType.Float);
+        SetFloat(m_FogStart, settings.FogStart);
+        SetFloat(m_FogEnd, settings.FogEnd);
     }
 
     private void DrawRenderer(MeshRenderer r)
@@ -237,7 +249,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         RMesh mesh = Upload(r.mesh!);
         PMaterial? surface = r.SharedMaterial;
         PColor tint = surface?.Color ?? PColor.White;
-        m_Material.Maps[0].Color = ToRaylib(tint.WithAlpha(Alpha(surface)));
         SetFloatIfChanged(m_Unlit, surface is { Unlit: true } ? 1f : 0f, ref m_LastUnlit);
         float fresnel = 0f;
         Vector3 rim = Vector3.Zero;
@@ -258,12 +269,40 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         {
             Rlgl.SetCullFace(k_CullFront);
         }
-        Raylib.DrawMesh(mesh, m_Material, GlSpace.ModelMatrix(place));
+        Submit(mesh, ToRaylib(tint.WithAlpha(Alpha(surface))), GlSpace.ModelMatrix(place));
         if (insideOut)
         {
             Rlgl.SetCullFace(k_CullBack);
         }
     }
+
+    // What the library's mesh drawing uploads for a mesh, with the shader already bound: the tint,
+    // the model and normal matrices and the full transform.
+    private void Submit(in RMesh mesh, RColor tint, in Matrix4x4 model)
+    {
+        // The tint goes through bytes, as the library's material colour did.
+        var diffuse = new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f);
+        Rlgl.SetUniform(m_ColDiffuse, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(m_MatModel, model);
+        Matrix4x4.Invert(model, out Matrix4x4 inverse);
+        Rlgl.SetUniformMatrix(m_MatNormal, Matrix4x4.Transpose(inverse));
+        Rlgl.SetUniformMatrix(m_Mvp, FullTransform(m_ViewProjection, model));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.Indices != null)
+        {
+            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        }
+        else
+        {
+            Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        }
+    }
+
+    // The library's matrices are for column vectors, its products read right to left: a model
+    // transform followed by the view and then the projection is projection x view x model.
+    internal static Matrix4x4 ViewProjection(in Matrix4x4 view, in Matrix4x4 projection) => projection * view;
+
+    internal static Matrix4x4 FullTransform(in Matrix4x4 viewProjection, in Matrix4x4 model) => viewProjection * model;
 
     private static float Alpha(PMaterial? material)
     {
@@ -313,12 +352,14 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         if (value != last)
         {
-            Raylib.SetShaderValue(m_Shader, location, value, ShaderUniformDataType.Float);
+            SetFloat(location, value);
             last = value;
         }
     }
 
-    private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(m_Shader, location, value, ShaderUniformDataType.Vec3);
+    private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+
+    private static void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 
     private static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
 
@@ -338,15 +379,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         m_Uploaded.Clear();
         Raylib.UnloadShader(m_Shader);
-    }
-
-    private sealed class FarthestFirst : IComparer<MeshRenderer>
-    {
-        public Vector3 eye;
-
-        public int Compare(MeshRenderer? a, MeshRenderer? b) => Distance(b).CompareTo(Distance(a));
-
-        private float Distance(MeshRenderer? r) => r == null ? 0f : Vector3.DistanceSquared(r.Node.LocalToWorld.Translation, eye);
     }
 
     private sealed record UploadedMesh(WeakReference<PMesh> Owner, RMesh Mesh);
