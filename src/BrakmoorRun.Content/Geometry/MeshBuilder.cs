@@ -17,13 +17,27 @@ public sealed class MeshBuilder
     private readonly List<MeshPiece> m_Pieces = new();
     private int m_PieceDepth;
 
+    // Height a face must not rise above to count as under the ground (rounding in placed corners).
+    private const float k_UnderGround = 1e-4f;
+
     public int VertexCount => m_Vertices.Count;
+
+    /// <summary>
+    /// The mesh's y = 0 is the ground, and every camera looks at it from above: faces that point
+    /// straight down from the ground's height or under it (the bottoms of boxes and trunks standing
+    /// on it) face away from every view and are left out.
+    /// </summary>
+    public bool StandsOnGround { get; set; }
 
     /// <summary>One flat triangle; vertices a, b, c clockwise seen from the side the normal faces.</summary>
     public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
         Vector3 n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+        if (StandsOnGround && n.Y < -0.999f && a.Y <= k_UnderGround && b.Y <= k_UnderGround && c.Y <= k_UnderGround)
+        {
+            return this;
+        }
         int i = m_Vertices.Count;
         m_Vertices.Add(a);
         m_Vertices.Add(b);

@@ -113,7 +113,7 @@ internal sealed class DecorKit
         for (int i = 0; i < 2; i++)
         {
             SceneObject leaf = TemplateParts.Child(gate, i == 0 ? "LeafLeft" : "LeafRight", new Vector3(s_OpenLeaves[i], 0f, 0f));
-            var mesh = new MeshBuilder();
+            var mesh = new MeshBuilder { StandsOnGround = true };
             mesh.Box(new Vector3(0, k_GateHeight * 0.5f, 0), new Vector3(k_LeafWidth, k_GateHeight, 0.12f), leaves);
             mesh.Box(new Vector3((i == 0 ? 1 : -1) * (k_LeafWidth * 0.5f - 0.2f), 1.2f, 0), new Vector3(0.1f, 0.5f, 0.2f), trim);
             mesh.Box(new Vector3(0, k_GateHeight - 0.2f, 0), new Vector3(k_LeafWidth, 0.14f, 0.16f), trim);
@@ -129,7 +129,7 @@ internal sealed class DecorKit
 
     private Mesh Frame(Color walls, Color trim)
     {
-        var m = new MeshBuilder();
+        var m = new MeshBuilder { StandsOnGround = true };
         for (int side = -1; side <= 1; side += 2)
         {
             // The wall the leaf slides behind, a little behind the leaves' plane.
@@ -144,7 +144,7 @@ internal sealed class DecorKit
     public WalkForwardAndBack Walker(SceneObject segment, Vector3 at, Color shirt, Color trousers, bool luggage = false)
     {
         SceneObject person = TemplateParts.Child(segment, "Walker", at);
-        var m = new MeshBuilder();
+        var m = new MeshBuilder { StandsOnGround = true };
         m.Box(new Vector3(-0.13f, 0.42f, 0), new Vector3(0.2f, 0.84f, 0.22f), trousers);
         m.Box(new Vector3(0.13f, 0.42f, 0), new Vector3(0.2f, 0.84f, 0.22f), trousers);
         m.Box(new Vector3(0, 1.15f, 0), new Vector3(0.5f, 0.65f, 0.3f), shirt);
@@ -169,7 +169,7 @@ internal sealed class DecorKit
     {
         SceneObject arch = TemplateParts.Child(segment, "CurvedSign", path.At(s));
         arch.Node.LocalRotation = path.Rotation(s);
-        var posts = new MeshBuilder();
+        var posts = new MeshBuilder { StandsOnGround = true };
         for (int side = -1; side <= 1; side += 2)
         {
             posts.Box(new Vector3(side * 3.1f, 2.1f, 0.15f), new Vector3(0.3f, 4.2f, 0.3f), m_P.WoodDark);

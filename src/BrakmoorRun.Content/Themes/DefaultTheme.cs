@@ -152,8 +152,14 @@ internal static class DefaultTheme
                 decor.FencePost(m, new Vector3(3.6f, 0, z), Quaternion.Identity);
             }
             m.EndPiece("Fence", fence);
-            m.Box(new Vector3(3.6f, 0.75f, (from + 4f + path.Length) * 0.5f), new Vector3(0.08f, 0.12f, path.Length - from - 4f), p.Wood);
-            m.Box(new Vector3(3.6f, 0.4f, (from + 4f + path.Length) * 0.5f), new Vector3(0.08f, 0.12f, path.Length - from - 4f), p.Wood);
+            // Rails in lengths that end where the land's chunks do, so no chunk reaches along the whole fence.
+            for (float z = from + 4f; z < path.Length - 0.01f;)
+            {
+                float end = MathF.Min(path.Length, (MathF.Floor(z / ThemeKit.ApproachChunk) + 1f) * ThemeKit.ApproachChunk);
+                m.Box(new Vector3(3.6f, 0.75f, (z + end) * 0.5f), new Vector3(0.08f, 0.12f, end - z), p.Wood);
+                m.Box(new Vector3(3.6f, 0.4f, (z + end) * 0.5f), new Vector3(0.08f, 0.12f, end - z), p.Wood);
+                z = end;
+            }
             decor.Hut(m, new Vector3(-8.5f, 0, 40f), 90f, Color.FromHex(0xEFE6D2), Color.FromHex(0xB6452C));
             decor.Rock(m, new Vector3(6.5f, 0, 30f), new Vector3(1.8f, 1.2f, 1.5f), 25f);
         });

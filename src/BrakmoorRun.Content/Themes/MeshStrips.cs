@@ -7,12 +7,15 @@ namespace BrakmoorRun.Content.Themes;
 /// <summary>Flat bands that follow a segment's centre line: ground, road, edges, water.</summary>
 internal static class MeshStrips
 {
+    /// <summary>Steps short enough to follow a bend or a slope.</summary>
+    public const float FineStep = 2.5f;
+
     /// <summary>
     /// A band from lateral <paramref name="x0"/> to <paramref name="x1"/> (x0 &lt; x1) at height
     /// <paramref name="y"/>, between path distances <paramref name="s0"/> and <paramref name="s1"/>;
     /// <paramref name="sag"/>, if given, lowers it by an amount that depends on the path distance.
     /// </summary>
-    public static void Band(MeshBuilder mesh, TrackPath path, float s0, float s1, float x0, float x1, float y, Color color, float step = 2.5f, Func<float, float>? sag = null)
+    public static void Band(MeshBuilder mesh, TrackPath path, float s0, float s1, float x0, float x1, float y, Color color, float step = FineStep, Func<float, float>? sag = null)
     {
         int steps = Math.Max(1, (int)MathF.Ceiling((s1 - s0) / step));
         for (int i = 0; i < steps; i++)
@@ -26,7 +29,7 @@ internal static class MeshStrips
     }
 
     /// <summary>A low kerb: a box strip standing on the band edge, following the line.</summary>
-    public static void Kerb(MeshBuilder mesh, TrackPath path, float s0, float s1, float x, float width, float height, Color color, float step = 2.5f)
+    public static void Kerb(MeshBuilder mesh, TrackPath path, float s0, float s1, float x, float width, float height, Color color, float step = FineStep)
     {
         int steps = Math.Max(1, (int)MathF.Ceiling((s1 - s0) / step));
         for (int i = 0; i < steps; i++)

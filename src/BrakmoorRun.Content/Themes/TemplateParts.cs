@@ -76,7 +76,7 @@ internal static class TemplateParts
     public static SceneObject Prop(string name, Material material, Action<MeshBuilder> build)
     {
         var obj = new SceneObject(name);
-        var mesh = new MeshBuilder();
+        var mesh = new MeshBuilder { StandsOnGround = true };
         build(mesh);
         DrawScenery(obj, mesh, name, material);
         return obj;

@@ -11,9 +11,15 @@ internal sealed partial class ThemeKit
 {
     private const float k_GroundHalfWidth = 34f;
 
+    // The ground's patches of one colour are this long along the road.
+    private const float k_GroundPatch = 5f;
+
     /// <summary>How far the land behind a run's start reaches, and how much of its far end sinks to the far ground.</summary>
     public const float ApproachLength = 72f;
     public const float ApproachSink = 18f;
+
+    /// <summary>The land behind the start is drawn in chunks this long: once the run sets off, only the one under the camera is in view.</summary>
+    public const float ApproachChunk = ApproachLength / 6f;
     private readonly ThemePalette m_P;
 
     public ThemeKit(ThemePalette palette)
@@ -64,7 +70,7 @@ internal sealed partial class ThemeKit
     {
         TrackPath path = TrackPath.Straight(ApproachLength);
         SceneObject land = TemplateParts.Child(start.SceneObject, "Approach", new Vector3(0, 0, -ApproachLength));
-        var mesh = new MeshBuilder();
+        var mesh = new MeshBuilder { StandsOnGround = true };
         float depth = -new RenderSettings().GroundHeight;
         float Sag(float s)
         {
@@ -75,7 +81,12 @@ internal sealed partial class ThemeKit
         Road(mesh, path, 0f, ApproachLength, false, Sag);
         decor(mesh, path);
         // No pieces apart: nothing here stands between the camera and the runner.
-        TemplateParts.Draw(land, mesh.Build(start.Name + "Approach"), m_P.Surface);
+        Mesh[] chunks = MeshChunks.Split(mesh.Build(start.Name + "Approach"), Vector3.UnitZ, ApproachChunk);
+        TemplateParts.Draw(land, chunks[^1], m_P.Surface);
+        for (int i = 0; i < chunks.Length - 1; i++)
+        {
+            TemplateParts.Draw(TemplateParts.Child(land, "ApproachChunk"), chunks[i], m_P.Surface);
+        }
     }
 
     public TrackSegment Finish(string name)
@@ -142,7 +153,7 @@ internal sealed partial class ThemeKit
         path.AddPoints(pathObject.Node, PathSpacing);
         segment.pathParent = pathObject.Node;
 
-        var mesh = new MeshBuilder();
+        var mesh = new MeshBuilder { StandsOnGround = true };
         float length = path.Length;
         bool planks = surface == Surface.WOOD && gapFrom < 0f;
         if (gapFrom < 0f)
@@ -165,11 +176,13 @@ internal sealed partial class ThemeKit
 
     private void Ground(MeshBuilder mesh, TrackPath path, float s0, float s1, bool water, Func<float, float>? sag = null)
     {
-        const float k_Chunk = 5f;
+        const float k_Chunk = k_GroundPatch;
         const float k_Across = 7.75f;
         for (float s = s0; s < s1 - 0.01f; s += k_Chunk)
         {
             float e = MathF.Min(s1, s + k_Chunk);
+            // Flat ground on a straight line is one quad a patch; bends and slopes take finer steps.
+            float step = path.IsStraight && (sag == null || sag(s) == 0f && sag(e) == 0f) ? k_Chunk : MeshStrips.FineStep;
             for (int side = -1; side <= 1; side += 2)
             {
                 float inner = RoadHalfWidth + 0.3f;
@@ -177,7 +190,7 @@ internal sealed partial class ThemeKit
                 {
                     float lo = side < 0 ? -k_GroundHalfWidth : inner;
                     float hi = side < 0 ? -inner : k_GroundHalfWidth;
-                    MeshStrips.Band(mesh, path, s, e, lo, hi, -0.7f, Shade(m_P.Water, s, side));
+                    MeshStrips.Band(mesh, path, s, e, lo, hi, -0.7f, Shade(m_P.Water, s, side), step);
                     continue;
                 }
                 for (float x = inner; x < k_GroundHalfWidth; x += k_Across)
@@ -186,11 +199,11 @@ internal sealed partial class ThemeKit
                     Color c = Hash(s, x * side) ? m_P.Ground : m_P.GroundAlt;
                     if (side < 0)
                     {
-                        MeshStrips.Band(mesh, path, s, e, -xe, -x, 0f, c, sag: sag);
+                        MeshStrips.Band(mesh, path, s, e, -xe, -x, 0f, c, step, sag);
                     }
                     else
                     {
-                        MeshStrips.Band(mesh, path, s, e, x, xe, 0f, c, sag: sag);
+                        MeshStrips.Band(mesh, path, s, e, x, xe, 0f, c, step, sag);
                     }
                 }
             }
@@ -212,12 +225,14 @@ internal sealed partial class ThemeKit
             }
             return;
         }
-        MeshStrips.Band(mesh, path, s0, s1, -RoadHalfWidth, RoadHalfWidth, 0.01f, m_P.Road, sag: sag);
+        // As long as the ground's patches where nothing bends: the fog, mixed at the corners, stays as smooth.
+        float step = path.IsStraight && sag == null ? k_GroundPatch : MeshStrips.FineStep;
+        MeshStrips.Band(mesh, path, s0, s1, -RoadHalfWidth, RoadHalfWidth, 0.01f, m_P.Road, step, sag);
         // Worn tracks between the lanes.
-        MeshStrips.Band(mesh, path, s0, s1, -0.85f, -0.65f, 0.015f, m_P.RoadEdge, sag: sag);
-        MeshStrips.Band(mesh, path, s0, s1, 0.65f, 0.85f, 0.015f, m_P.RoadEdge, sag: sag);
-        MeshStrips.Band(mesh, path, s0, s1, -RoadHalfWidth - 0.3f, -RoadHalfWidth, 0.012f, m_P.RoadEdge, sag: sag);
-        MeshStrips.Band(mesh, path, s0, s1, RoadHalfWidth, RoadHalfWidth + 0.3f, 0.012f, m_P.RoadEdge, sag: sag);
+        MeshStrips.Band(mesh, path, s0, s1, -0.85f, -0.65f, 0.015f, m_P.RoadEdge, step, sag);
+        MeshStrips.Band(mesh, path, s0, s1, 0.65f, 0.85f, 0.015f, m_P.RoadEdge, step, sag);
+        MeshStrips.Band(mesh, path, s0, s1, -RoadHalfWidth - 0.3f, -RoadHalfWidth, 0.012f, m_P.RoadEdge, step, sag);
+        MeshStrips.Band(mesh, path, s0, s1, RoadHalfWidth, RoadHalfWidth + 0.3f, 0.012f, m_P.RoadEdge, step, sag);
     }
 
     private void River(MeshBuilder mesh, TrackPath path, float s0, float s1)

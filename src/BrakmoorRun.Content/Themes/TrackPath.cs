@@ -32,7 +32,10 @@ internal sealed class TrackPath
 
     public float Length => m_Distance[^1];
 
-    public static TrackPath Straight(float length) => new(u => new Vector3(0, 0, u * length), _ => Vector3.UnitZ);
+    /// <summary>A straight line: strips along it need no steps to follow it.</summary>
+    public bool IsStraight { get; private init; }
+
+    public static TrackPath Straight(float length) => new(u => new Vector3(0, 0, u * length), _ => Vector3.UnitZ) { IsStraight = true };
 
     /// <summary>An S-bend: moves <paramref name="shift"/> to the side over <paramref name="length"/> and leaves facing forward again.</summary>
     public static TrackPath SBend(float length, float shift) =>
