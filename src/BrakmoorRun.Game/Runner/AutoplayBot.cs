@@ -54,12 +54,22 @@ public sealed class AutoplayBot : Component
     private readonly List<Vector2> m_Items = new(256);
     private readonly List<Collectible> m_Collectibles = new(256);
     private float m_LastLaneChange = float.NegativeInfinity;
+    private readonly List<PathPiece> m_Path = new(64);
+    private bool m_PathUsable;
 
     private enum Kind
     {
         Solid,
         Jumpable,
         Slidable,
+    }
+
+    private struct PathPiece
+    {
+        public Vector3 start;
+        public Vector3 delta;
+        public float length;
+        public float walked;
     }
 
     private struct Blocker
@@ -403,7 +413,7 @@ public sealed class AutoplayBot : Component
         segment.CollectiblesTransform.SceneObject.GetComponentsInChildren(m_Collectibles);
         foreach (Collectible c in m_Collectibles)
         {
-            if (c.IsDestroyed || !Project(segment, c.Node.Position, out float along, out Vector3 onPath, out Vector3 forward))
+            if (c.IsDestroyed || !Project(c.Node.Position, out float along, out Vector3 onPath, out Vector3 forward))
             {
                 continue;
             }
@@ -435,6 +445,7 @@ public sealed class AutoplayBot : Component
                     m_Blockers.Add(new Blocker { start = segmentStart - k_HalfDepth, end = segmentStart + length, lanes = 1 << k, kind = Kind.Solid });
                 }
             }
+            ReadPath(segment);
             GatherItems(segment, segmentStart, track.laneOffset);
             m_Volumes.Clear();
             segment.ObstaclesTransform.SceneObject.GetComponentsInChildren(m_Volumes);
@@ -452,7 +463,7 @@ public sealed class AutoplayBot : Component
     private void AddBlocker(TrackSegment segment, float segmentStart, TriggerVolume volume, float laneOffset)
     {
         OrientedBox box = volume.WorldBox;
-        if (!Project(segment, box.Center, out float along, out Vector3 onPath, out Vector3 forward))
+        if (!Project(box.Center, out float along, out Vector3 onPath, out Vector3 forward))
         {
             return;
         }
@@ -497,20 +508,19 @@ public sealed class AutoplayBot : Component
         + MathF.Abs(Vector3.Dot(box.AxisY, direction)) * box.HalfExtents.Y
         + MathF.Abs(Vector3.Dot(box.AxisZ, direction)) * box.HalfExtents.Z;
 
-    /// <summary>The point of the segment's path nearest to <paramref name="point"/>: its distance along the path, the point and the path's direction there.</summary>
-    private static bool Project(TrackSegment segment, Vector3 point, out float along, out Vector3 onPath, out Vector3 forward)
+    // The segment's path as its pieces of some length, each with the distance walked to its start:
+    // read once per segment and frame, not once per item and obstacle.
+    private void ReadPath(TrackSegment segment)
     {
-        along = 0f;
-        onPath = Vector3.Zero;
-        forward = Vector3.UnitZ;
+        m_Path.Clear();
         SceneNode? path = segment.pathParent;
-        if (path == null || path.ChildCount < 2)
+        m_PathUsable = path != null && path.ChildCount >= 2;
+        if (!m_PathUsable)
         {
-            return false;
+            return;
         }
-        float best = float.PositiveInfinity;
         float walked = 0f;
-        Vector3 a = path.GetChild(0).Position;
+        Vector3 a = path!.GetChild(0).Position;
         for (int i = 1; i < path.ChildCount; i++)
         {
             Vector3 b = path.GetChild(i).Position;
@@ -518,21 +528,41 @@ public sealed class AutoplayBot : Component
             float len = ab.Length();
             if (len > 1e-5f)
             {
-                Vector3 flat = point - a;
-                float t = Math.Clamp(Vector3.Dot(flat, ab) / (len * len), 0f, 1f);
-                Vector3 q = a + ab * t;
-                Vector3 d = point - q;
-                float distance = d.X * d.X + d.Z * d.Z;
-                if (distance < best)
-                {
-                    best = distance;
-                    along = walked + t * len;
-                    onPath = q;
-                    forward = ab / len;
-                }
+                m_Path.Add(new PathPiece { start = a, delta = ab, length = len, walked = walked });
                 walked += len;
             }
             a = b;
+        }
+    }
+
+    /// <summary>The point of the segment's path nearest to <paramref name="point"/>: its distance along the path, the point and the path's direction there.</summary>
+    private bool Project(Vector3 point, out float along, out Vector3 onPath, out Vector3 forward)
+    {
+        along = 0f;
+        onPath = Vector3.Zero;
+        forward = Vector3.UnitZ;
+        if (!m_PathUsable)
+        {
+            return false;
+        }
+        float best = float.PositiveInfinity;
+        foreach (PathPiece piece in m_Path)
+        {
+            Vector3 a = piece.start;
+            Vector3 ab = piece.delta;
+            float len = piece.length;
+            Vector3 flat = point - a;
+            float t = Math.Clamp(Vector3.Dot(flat, ab) / (len * len), 0f, 1f);
+            Vector3 q = a + ab * t;
+            Vector3 d = point - q;
+            float distance = d.X * d.X + d.Z * d.Z;
+            if (distance < best)
+            {
+                best = distance;
+                along = piece.walked + t * len;
+                onPath = q;
+                forward = ab / len;
+            }
         }
         return best < float.PositiveInfinity;
     }
