@@ -42,5 +42,9 @@ public class Collectible : Component
     }
 
     // A fixed turn per frame, not per second: the turning follows the frame rate.
-    protected override void OnUpdate() => Node.Rotate(System.Numerics.Vector3.UnitY, k_DegreesPerFrame);
+    // Every item turns by the same step each frame: the turn is made once, not once per item and frame.
+    private static readonly System.Numerics.Quaternion s_Turn =
+        System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, k_DegreesPerFrame * EngineMath.Deg2Rad);
+
+    protected override void OnUpdate() => Node.LocalRotation = Node.LocalRotation * s_Turn;
 }
