@@ -5,16 +5,20 @@ namespace BrakmoorRun.Desktop;
 
 /// <summary>
 /// Per-frame figures after a warm-up: main-thread bytes allocated, frame time and draw calls. Frame
-/// times go into a fixed histogram of 0.01 ms bins, so recording never allocates and the quantiles
-/// stay exact to a bin however long the run.
+/// times go into fixed histograms, bins of 0.001 ms below 10 ms (a headless frame takes some
+/// hundredths of a millisecond) and of 0.01 ms above, so recording never allocates and the
+/// quantiles stay exact to a bin however long the run.
 /// </summary>
 public sealed class FrameStats
 {
     public const int DefaultWarmUpFrames = 120;
     private const double k_BinMs = 0.01;
     private const int k_Bins = 100_000;
+    private const double k_FineBinMs = 0.001;
+    private const int k_FineBins = 10_000;
     private const int k_KeptAllocatingFrames = 16;
 
+    private readonly int[] m_Fine = new int[k_FineBins];
     private readonly int[] m_Histogram = new int[k_Bins + 1];
     private readonly int[] m_AllocatingFrames = new int[k_KeptAllocatingFrames];
     private int m_Seen;
@@ -95,7 +99,15 @@ public sealed class FrameStats
             frameMs = 0;
         }
         m_MaxMs = Math.Max(m_MaxMs, frameMs);
-        m_Histogram[(int)Math.Min(k_Bins, frameMs / k_BinMs)]++;
+        int fine = (int)(frameMs / k_FineBinMs);
+        if (fine < k_FineBins)
+        {
+            m_Fine[fine]++;
+        }
+        else
+        {
+            m_Histogram[(int)Math.Min(k_Bins, frameMs / k_BinMs)]++;
+        }
     }
 
     /// <summary>The frame time below which <paramref name="fraction"/> of the measured frames lie (upper edge of its bin).</summary>
@@ -107,6 +119,14 @@ public sealed class FrameStats
         }
         long rank = Math.Max(1, (long)Math.Ceiling(fraction * MeasuredFrames));
         long seen = 0;
+        for (int i = 0; i < m_Fine.Length; i++)
+        {
+            seen += m_Fine[i];
+            if (seen >= rank)
+            {
+                return Math.Min(m_MaxMs, (i + 1) * k_FineBinMs);
+            }
+        }
         for (int i = 0; i < m_Histogram.Length; i++)
         {
             seen += m_Histogram[i];

@@ -39,6 +39,19 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void HeadlessFramesOfSomeMicrosecondsAreTimedToTheMicrosecond()
+    {
+        var stats = new FrameStats(warmUpFrames: 0);
+        foreach (double ms in new[] { 0.0122, 0.0151, 0.0187, 12.3 })
+        {
+            stats.Record(1, ms, 0, 0);
+        }
+        Assert.Equal(0.016, stats.Quantile(0.5), 6);
+        Assert.Equal(0.019, stats.Quantile(0.75), 6);
+        Assert.Equal(12.3, stats.Quantile(1.0), 6);
+    }
+
+    [Fact]
     public void AllocatingFramesAreCountedAndNamed()
     {
         var stats = new FrameStats(warmUpFrames: 0);
