@@ -10,7 +10,8 @@ namespace BrakmoorRun.Content.Characters;
 /// camera hanging behind and above it; the pivot should be a child of whatever carries it along the
 /// track, since the clips set its local pose. "Follow" holds the rest pose; "RotateCamera" looks at
 /// the praying runner from the front and swings behind it during the get-ready; "LeavingTheHouseCam"
-/// comes down from high above the door; "Victory" swings round to the runner's face; "Death" lifts
+/// comes down from high above the door; "Victory" swings round to the runner's face, lifted over the
+/// finish arch; "Death" lifts
 /// the camera over a runner who has fallen on its back towards it, so it looks down on the body
 /// from outside, above what stands in the lanes behind it (items hang there at chest height).
 /// </summary>
@@ -57,8 +58,17 @@ public static class CameraRigControllers
     /// </summary>
     public static readonly Vector3 DeathCameraRise = new(0, 2.2f, -0.4f);
 
-    private static AnimationClip BuildVictory() => new ClipSketch("CameraVictory", 2.5f, loop: false, steps: 30)
-        .Turn("", t => new Vector3(0, 180f * Ramp(t, 0f, 0.8f), 0))
+    /// <summary>
+    /// Round to the runner's face, lifted high on the way. The runner stops just past the finish arch,
+    /// so a level turn swept the camera along the posts' line with a post in front of it, filling the
+    /// view; from high up the posts are seen from above, far below the camera.
+    /// </summary>
+    private static AnimationClip BuildVictory() => new ClipSketch("CameraVictory", 2.5f, loop: false, steps: 40)
+        .Turn("", t => new Vector3(0, 180f * Ramp(t, 0.1f, 0.8f), 0))
         .Shift("", t => new Vector3(0, -0.4f * Ramp(t, 0f, 0.8f), 0))
+        .Shift(CameraNode, t => VictoryCraneRise * (Ramp(t, 0f, 0.3f) - Ramp(t, 0.5f, 0.8f)))
         .Clip;
+
+    /// <summary>How high the victory swing lifts the camera: well over the finish posts.</summary>
+    public static readonly Vector3 VictoryCraneRise = new(0, 4f, 0);
 }

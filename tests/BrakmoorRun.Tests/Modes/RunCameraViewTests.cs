@@ -108,6 +108,98 @@ public class RunCameraViewTests
         Assert.Equal(0f, f.Runner.characterCollider!.Node.LocalPosition.Y);
     }
 
+    public static IEnumerable<object[]> RunsAndLanes =>
+        new[] { (GameState.StateName, "Default"), (GameVeskTravelState.StateName, "Stage2") }
+            .SelectMany(run => new[] { 0, 1, 2 }.Select(lane => new object[] { run.Item1, run.Item2, lane }));
+
+    /// <summary>
+    /// The win's camera swings round to the runner's face just past the finish arch: on the way no
+    /// piece of scenery fills a third of the window, whatever the lane and the window's shape (the
+    /// swing passed beside an arch post, which filled a wide window's side).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RunsAndLanes))]
+    public void TheWinsSwingPassesClearOfTheScenery(string runState, string stage, int lane)
+    {
+        using var f = new RunSceneFixture(runState: runState, maxSegments: 2, stage: stage);
+        f.T.StepUntil(() => f.Track.IsMoving, 60 * 30);
+        // Lives kept up: the run must reach the line in the lane asked for.
+        f.T.StepUntil(() =>
+        {
+            f.Runner.CurrentLife = 3;
+            f.Runner.SetCurrentLane(lane);
+            return f.Runner.isVictory;
+        }, 60 * 300);
+        Assert.Equal((lane - 1) * f.Track.laneOffset, f.Runner.characterCollider!.Node.LocalPosition.X, 1);
+
+        var worst = new Dictionary<string, (float Cover, string Piece, int Frame)>();
+        for (int frame = 0; frame < 60 * 3; frame++)
+        {
+            f.T.Step();
+            Camera camera = f.T.World.Rendering.MainCamera!;
+            var boxes = new List<(string Name, OrientedBox Box)>();
+            var colliders = new List<BoxCollider>();
+            f.Track.SceneObject.GetComponentsInChildren(colliders);
+            foreach (BoxCollider c in colliders)
+            {
+                if (c.GetComponent<MeshRenderer>() is { IsDrawn: true })
+                {
+                    boxes.Add((c.SceneObject.Name, c.WorldBox));
+                }
+            }
+            foreach (object[] w in RunFramingTests.Windows)
+            {
+                string window = w[0] + "x" + w[1];
+                (float cover, string piece) = LargestCover(camera, (float)(int)w[0] / (int)w[1], boxes);
+                if (!worst.TryGetValue(window, out var was) || cover > was.Cover)
+                {
+                    worst[window] = (cover, piece, frame);
+                }
+            }
+        }
+        foreach ((string window, (float cover, string piece, int frame)) in worst)
+        {
+            Assert.True(cover < 1f / 3f, "At " + window + " in lane " + lane + ", " + frame + " frames into the win, " + piece + " fills " + cover.ToString("P0") + " of the window.");
+        }
+    }
+
+    /// <summary>The largest share of the view one box covers nearest, sampled on an even grid of rays.</summary>
+    private static (float Cover, string Piece) LargestCover(Camera camera, float aspect, List<(string Name, OrientedBox Box)> boxes)
+    {
+        const int k_Grid = 48;
+        float halfTan = MathF.Tan(camera.VerticalFieldOfView(aspect) * MathF.PI / 360f);
+        SceneNode n = camera.Node;
+        var counts = new int[boxes.Count];
+        for (int i = 0; i < k_Grid; i++)
+        {
+            for (int j = 0; j < k_Grid; j++)
+            {
+                float u = (i + 0.5f) / k_Grid, v = (j + 0.5f) / k_Grid;
+                Vector3 ray = Vector3.Normalize(n.Forward + n.Right * ((2f * u - 1f) * halfTan * aspect) + n.Up * ((2f * v - 1f) * halfTan));
+                int nearest = -1;
+                float best = camera.farClip;
+                for (int b = 0; b < boxes.Count; b++)
+                {
+                    if (boxes[b].Box.Raycast(n.Position + ray * camera.nearClip, ray, best, out float d, out _) && d < best)
+                    {
+                        best = d;
+                        nearest = b;
+                    }
+                }
+                if (nearest >= 0)
+                {
+                    counts[nearest]++;
+                }
+            }
+        }
+        int top = 0;
+        for (int b = 1; b < counts.Length; b++)
+        {
+            top = counts[b] > counts[top] ? b : top;
+        }
+        return counts.Length == 0 ? (0f, "nothing") : ((float)counts[top] / (k_Grid * k_Grid), boxes[top].Name);
+    }
+
     /// <summary>
     /// The selection screens show their runners standing on the far ground, which reaches the
     /// horizon at every window shape: a floor of their own ended inside a wide window's view.

@@ -38,7 +38,7 @@ public sealed class RunSceneFixture : IDisposable
     public static IEnumerable<object[]> RunStatesAndFlags =>
         RunStateNames.SelectMany(name => new[] { new object[] { name, true }, new object[] { name, false } });
 
-    public RunSceneFixture(string? language = "en-US", string runState = GameState.StateName)
+    public RunSceneFixture(string? language = "en-US", string runState = GameState.StateName, int? maxSegments = null, string stage = "Default")
     {
         PlayerData.ResetInstance();
         T = new TestWorld();
@@ -48,7 +48,7 @@ public sealed class RunSceneFixture : IDisposable
         }
         T.World.Audio.ClipStarted += (_, clip) => Started.Add(clip.Name);
         ThemeCatalog.Register();
-        T.World.Scenes.Register(MainScene.Create(T.World, new StartSettings { Headless = true, StartState = runState }));
+        T.World.Scenes.Register(MainScene.Create(T.World, new StartSettings { Headless = true, StartState = runState, MaxSegments = maxSegments, Stage = stage }));
         T.World.Scenes.LoadScene(MainScene.Name);
         T.StepUntil(() => GameManager.Instance?.TopState is IRunState, 10);
         Manager = GameManager.Instance!;
