@@ -293,18 +293,25 @@ public static class RunHud
         w.SettingsScreen = SettingsPanel.Build(root, w.Track, forced).SceneObject;
     }
 
+    /// <summary>The end-of-run popup's panel: its height and its distance from the canvas's top edge.</summary>
+    public const float PopupHeight = 880f;
+    public const float PopupTopMargin = 110f;
+
     private static SceneObject BuildPopup(Widgets w, SceneNode root, string name, string titleKey, Color accent, List<LocalisedText?> forced)
     {
         UiImage shade = UiBuilder.Backdrop(root, name, UiPalette.Shade);
-        UiImage panel = UiBuilder.Panel(shade.Node, "Panel", 0, 0, 940, 1040);
-        UiImage band = UiBuilder.Panel(panel.Node, "Band", 0, 0, 940, 190, accent);
+        // High in the window: the camera frames the runner (lying or cheering) in the lower part,
+        // and a tall window's centre is where the fallen runner lies.
+        UiImage panel = UiBuilder.Panel(shade.Node, "Panel", 0, -PopupTopMargin, 940, PopupHeight);
+        panel.Rect().Anchor(UiAnchor.Top);
+        UiImage band = UiBuilder.Panel(panel.Node, "Band", 0, 0, 940, 170, accent);
         band.Rect().Anchor(UiAnchor.Top);
-        TextLabel title = UiBuilder.Label(band.Node, "Title", name, 0, 0, 880, 150, UiPalette.TitleText, UiPalette.TextDark, bold: true);
+        TextLabel title = UiBuilder.Label(band.Node, "Title", name, 0, 0, 880, 140, UiPalette.TitleText, UiPalette.TextDark, bold: true);
         forced.Add(title.Localise(titleKey));
 
-        TextLabel caption = UiBuilder.Label(panel.Node, "ScoreCaption", "Score", 0, 230, 860, 70, UiPalette.BodyText, UiPalette.TextMuted, bold: true);
+        TextLabel caption = UiBuilder.Label(panel.Node, "ScoreCaption", "Score", 0, 215, 860, 60, UiPalette.BodyText, UiPalette.TextMuted, bold: true);
         forced.Add(caption.Localise(LocalisationKeys.Popup.Score));
-        TextLabel score = UiBuilder.Label(panel.Node, "ScoreText", "0", 0, 120, 860, 150, 130f, UiPalette.TextLight, bold: true);
+        TextLabel score = UiBuilder.Label(panel.Node, "ScoreText", "0", 0, 105, 860, 150, 130f, UiPalette.TextLight, bold: true);
 
         // One pill per item slot, side by side; four narrower ones fit where three stood.
         var counts = new TextLabel?[4];
@@ -313,7 +320,7 @@ public static class RunHud
         float width = pitch - 30f;
         for (int i = 0; i < shown; i++)
         {
-            UiImage pill = UiBuilder.Panel(panel.Node, "Item" + (i + 1), (i - (shown - 1) * 0.5f) * pitch, -90, width, 120, UiPalette.PanelRaised);
+            UiImage pill = UiBuilder.Panel(panel.Node, "Item" + (i + 1), (i - (shown - 1) * 0.5f) * pitch, -75, width, 120, UiPalette.PanelRaised);
             UiImage icon = UiBuilder.Image(pill.Node, "Icon", w.ItemIcons[i], 14, 0, 80, 80);
             icon.Rect().Anchor(UiAnchor.Left);
             TextLabel count = UiBuilder.Label(pill.Node, "Count", "0", -18, 0, width - 110, 100, 60f, UiPalette.TextLight, TextAlignment.Right, bold: true);
@@ -322,7 +329,7 @@ public static class RunHud
             counts[i] = count;
         }
 
-        UiButton next = UiBuilder.Button(panel.Node, "ContinueButton", "Continue", 0, -330, 640, onClick: w.Run.GameOver);
+        UiButton next = UiBuilder.Button(panel.Node, "ContinueButton", "Continue", 0, -300, 640, onClick: w.Run.GameOver);
         forced.Add(ButtonText(next).Localise(LocalisationKeys.Popup.Continue));
 
         GameoverPopup popup = shade.SceneObject.AddComponent<GameoverPopup>();

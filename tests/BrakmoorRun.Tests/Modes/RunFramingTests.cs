@@ -85,6 +85,34 @@ public class RunFramingTests
         }
     }
 
+    public static IEnumerable<object[]> WindowsAndLanes =>
+        Windows.SelectMany(w => new[] { 0, 1, 2 }.Select(lane => new object[] { w[0], w[1], lane }));
+
+    /// <summary>
+    /// The lose popup opens over the runner lying in the road, which the camera has framed: the
+    /// panel stands clear of the body in every lane and window shape (in a tall window it covered it).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WindowsAndLanes))]
+    public void TheLosePopupLeavesTheFallenRunnerInSight(int width, int height, int lane)
+    {
+        using var f = new RunSceneFixture();
+        RunView view = StartRunning(f, width, height);
+        f.Runner.SetCurrentLane(lane);
+        f.T.Step(30);
+        f.Runner.CurrentLife = 0;
+        SceneObject popup = f.Parts.LosePopup!;
+        f.T.StepUntil(() => popup.ActiveSelf, 60 * 10);
+        f.T.Step(10);
+        f.T.World.Ui.ForceLayout();
+
+        ScreenRect panel = popup.Node.Find("Panel")!.SceneObject.GetComponent<UiRect>()!.PixelRect;
+        ScreenRect runner = view.RunnerRect(f.Runner.CurrentLane);
+        Assert.Equal(lane, f.Runner.CurrentLane);
+        Assert.True(runner.Y >= 0 && runner.YMax <= height, "The fallen runner leaves the " + width + "x" + height + " window: " + runner);
+        Assert.False(panel.Overlaps(runner), "At " + width + "x" + height + " in lane " + lane + " the lose popup " + panel + " covers the fallen runner " + runner + ".");
+    }
+
     /// <summary>A prompt's place while shown: its holder lies far off screen, and the prompt's clip brings it back.</summary>
     private static ScreenRect Shown(SceneNode prompt)
     {

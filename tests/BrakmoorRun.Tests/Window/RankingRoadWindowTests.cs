@@ -100,7 +100,7 @@ public sealed partial class RankingRoadWindowTests : IDisposable
         {
             Assert.True(clock.Elapsed < s_Wait, "The run did not reach the game over. Log:\n" + Read());
             Thread.Sleep(1000);
-            Click(0, -330);
+            Click(0, 110); // The popup's Continue
         }
     }
 
