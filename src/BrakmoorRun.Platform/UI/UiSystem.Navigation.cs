@@ -121,7 +121,11 @@ public sealed partial class UiSystem
                 return MoveInOrder(key == InputKey.Next);
             case InputKey.Submit:
             case InputKey.Space:
-                if (m_Selected is not { IsInteractive: true } selected)
+                // With no focus yet, the element under a resting mouse, drawn highlighted, is the one
+                // pressed (it still does not become the focus the arrows and Tab start from); not in a
+                // run, where the mouse may rest on the pause button.
+                UiSelectable? target = m_Selected ?? (claimed ? null : m_Hovered);
+                if (target is not { IsInteractive: true } selected)
                 {
                     return false;
                 }

@@ -107,6 +107,30 @@ public class NavigationTests
     }
 
     [Fact]
+    public void EnterWithNothingFocusedPressesTheElementUnderTheRestingPointer()
+    {
+        using var ui = new UiScene();
+        var clicks = new Dictionary<string, int>();
+        UiButton[] buttons = Grid(ui, clicks);
+        buttons[1].SceneObject.SetActive(false);
+        ui.Test.Touches.Hover(ui.ToTouch(UiScene.CentreOf(buttons[1])));
+        ui.Test.Step(2);
+        // A screen appearing under a mouse at rest: its button is drawn hovered, and Enter presses it.
+        buttons[1].SceneObject.SetActive(true);
+        ui.Test.Step(2);
+        ui.Press(InputKey.Submit);
+        Assert.Equal(1, clicks["B"]);
+        Assert.Equal(1, clicks.Values.Sum());
+
+        // The keys still start from the top, and once they hold a focus Enter presses that.
+        ui.Press(InputKey.Next);
+        Assert.Equal("A", Selected(ui));
+        ui.Press(InputKey.Space);
+        Assert.Equal(1, clicks["A"]);
+        Assert.Equal(1, clicks["B"]);
+    }
+
+    [Fact]
     public void TheFocusStaysWithinAPopupAndSkipsDisabledAndOptedOutElements()
     {
         using var ui = new UiScene();
