@@ -5,9 +5,11 @@ using BrakmoorRun.Platform;
 namespace BrakmoorRun.Game.Screens;
 
 /// <summary>
-/// Runs one ranking exchange as a task of the screen and gives up on it after a deadline of real
-/// time (the settings panel waits with the game clock stopped), so a silent server cannot hold a
-/// screen's loading indicator for good. Giving up stops the exchange, which abandons its request.
+/// Runs one ranking exchange as a task of the screen and gives up on it after a deadline of wall-clock
+/// time, so a silent server cannot hold a screen's loading indicator for good. Not frame time: the
+/// settings panel waits with the game clock stopped, and headless frames run far faster than real
+/// time (the built-in service, still starting, was given up on). Giving up stops the exchange, which
+/// abandons its request.
 /// </summary>
 public sealed class BoundedExchange
 {
@@ -21,10 +23,10 @@ public sealed class BoundedExchange
         int failedBefore = network.counts.failed;
         Failed = false;
         m_Task = owner.StartTask(exchange);
-        float giveUpAt = owner.World.Clock.UnscaledTime + deadlineSeconds;
+        double giveUpAt = owner.World.Clock.WallSeconds + deadlineSeconds;
         while (!m_Task.IsDone)
         {
-            if (owner.World.Clock.UnscaledTime >= giveUpAt)
+            if (owner.World.Clock.WallSeconds >= giveUpAt)
             {
                 m_Task.Stop();
                 network.counts.failed++;

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace BrakmoorRun.Platform;
 
 /// <summary>
@@ -49,6 +51,14 @@ public sealed class GameClock
     public int TargetFrameRate { get; set; } = -1;
 
     public long LocalTicks => LocalTicksSource();
+
+    /// <summary>
+    /// Seconds on a steady wall clock from an arbitrary start: real time however fast the frames run
+    /// (a headless frame is 1/60 s of game time whatever it takes). Tests replace it.
+    /// </summary>
+    public Func<double> WallSecondsSource { get; set; } = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    public double WallSeconds => WallSecondsSource();
 
     internal void Advance(float unscaledDelta)
     {

@@ -25,6 +25,8 @@ public sealed class TestWorld : IDisposable
             System = system ?? new DefaultSystemServices(),
             Http = http ?? new HttpTransport(),
         });
+        // Frames stepped by hand are the wall clock too, so deadlines do not depend on the machine.
+        World.Clock.WallSecondsSource = () => World.Clock.UnscaledTime;
     }
 
     public World World { get; }

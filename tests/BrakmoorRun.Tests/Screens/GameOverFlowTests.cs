@@ -136,6 +136,35 @@ public sealed class GameOverFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_exchange_deadline_is_wall_clock_time_not_frames()
+    {
+        // Headless frames run far faster than real time: many frames in a moment of the wall clock.
+        double wall = 0;
+        m_F.T.Clock.WallSecondsSource = () => wall;
+        m_F.LogIn("Ana");
+        m_F.GameOver.exchangeDeadline = 12f;
+        m_F.Http.Hang = true;
+        m_F.Manager.SwitchState("Login");
+        m_F.Manager.SwitchState(GameOverState.DefaultStateId);
+        m_F.T.Step(60 * 30);
+        wall = 11.5;
+        m_F.T.Step(60 * 30);
+        Assert.False(m_F.GameOver.IsListed);
+        Assert.True(m_F.GameOver.loadingImage!.ActiveSelf);
+        Assert.Equal(0, m_F.Network.counts.failed);
+
+        // The upload is given up on; the download then has a deadline of its own.
+        wall = 12.5;
+        m_F.T.Step(5);
+        Assert.Equal(1, m_F.Network.counts.failed);
+        Assert.False(m_F.GameOver.IsListed);
+        wall = 25;
+        m_F.T.StepUntil(() => m_F.GameOver.IsListed, 600);
+        Assert.True(m_F.GameOver.unavailableMessage!.ActiveInHierarchy);
+        Assert.Equal(2, m_F.Network.counts.failed);
+    }
+
+    [Fact]
     public void Leaving_while_the_board_loads_abandons_the_exchange()
     {
         m_F.LogIn();
