@@ -120,7 +120,7 @@ public sealed class GameOverState : AState
         if (rankEntriesRoot != null && rankingEntry != null)
         {
             IReadOnlyList<RankEntryData> rows = network?.rankEntries ?? (IReadOnlyList<RankEntryData>)Array.Empty<RankEntryData>();
-            int n = RankingList.Fill(rankEntriesRoot, rankingEntry, rows, YourScoreName(network));
+            int n = RankingList.Fill(rankEntriesRoot, rankingEntry, rows, YourScoreName(network), network != null && network.loginInfo.IsValid());
             if (n == 0)
             {
                 // A score that was not sent (a skipped login, a failed upload) is no first place.

@@ -18,8 +18,13 @@ public static class RankingList
     public const float RowHeight = 100f;
 
     /// <param name="yourScoreName">Shown instead of a row name that is exactly <see cref="YourScoreName"/>.</param>
+    /// <param name="loggedIn">
+    /// Whether the player is logged in. The service marks the row of the user its session last logged
+    /// in, also after a logout (Play again): without a login only a row it names
+    /// <see cref="YourScoreName"/> is the player's.
+    /// </param>
     /// <returns>The number of rows built from <paramref name="entries"/>.</returns>
-    public static int Fill(SceneObject root, RankingEntry template, IReadOnlyList<RankEntryData> entries, string yourScoreName)
+    public static int Fill(SceneObject root, RankingEntry template, IReadOnlyList<RankEntryData> entries, string yourScoreName, bool loggedIn)
     {
         int n = entries.Count;
         SetHeight(root, n == 0 ? RowHeight : RowHeight * n);
@@ -28,11 +33,12 @@ public static class RankingList
             RankEntryData data = entries[i];
             RankingEntry row = AddRow(root, template, template.Node.Position);
             row.number = data.position;
+            bool nameless = string.Equals(data.name, YourScoreName, StringComparison.Ordinal);
             if (row.nameText != null)
             {
-                row.nameText.text = string.Equals(data.name, YourScoreName, StringComparison.Ordinal) ? yourScoreName : data.name;
+                row.nameText.text = nameless ? yourScoreName : data.name;
             }
-            row.highlighted = data.isPlayer;
+            row.highlighted = data.isPlayer && (loggedIn || nameless);
             if (row.scoreText != null)
             {
                 row.scoreText.text = data.score.ToString(System.Globalization.CultureInfo.InvariantCulture);

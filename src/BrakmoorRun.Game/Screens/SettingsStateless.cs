@@ -124,7 +124,7 @@ public sealed class SettingsStateless : Component
         {
             string nameless = GUITranslator.Instance?.GetLocalisedText(GameOverState.NamelessKey) ?? "";
             IReadOnlyList<RankEntryData> rows = network?.rankEntries ?? (IReadOnlyList<RankEntryData>)Array.Empty<RankEntryData>();
-            if (RankingList.Fill(rankEntriesRoot, rankingEntry, rows, nameless) == 0)
+            if (RankingList.Fill(rankEntriesRoot, rankingEntry, rows, nameless, network != null && network.loginInfo.IsValid()) == 0)
             {
                 // A copy: the live score's text is rewritten in place as the score changes.
                 // The live score of a paused run is not on the board.

@@ -135,6 +135,34 @@ public sealed class GameOverFlowTests : IDisposable
         Assert.Equal(new[] { "Bea", "Ana" }, ScreensFixture.Rows(m_F.GameOver.rankEntriesRoot!).Select(r => r.nameText!.text));
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void Only_a_logged_in_player_has_a_row_of_someone_else_highlighted_as_theirs(bool loggedIn, bool settingsPanel)
+    {
+        // The service marks the user its session last logged in, also after Play again logged out;
+        // a row it names "Your Score" is the nameless player's own.
+        m_F.Http.Board(("Ana", 90, true), ("Bea", 50, false), (RankingList.YourScoreName, 40, true));
+        if (loggedIn)
+        {
+            m_F.LogIn("Ana");
+        }
+        RankingEntry[] rows;
+        if (settingsPanel)
+        {
+            m_F.ShowSettingsList();
+            rows = ScreensFixture.Rows(m_F.Settings.rankEntriesRoot!);
+        }
+        else
+        {
+            m_F.ShowList(m_F.GameOver);
+            rows = ScreensFixture.Rows(m_F.GameOver.rankEntriesRoot!);
+        }
+        Assert.Equal(new[] { loggedIn, false, true }, rows.Select(r => r.highlighted));
+    }
+
     [Fact]
     public void The_exchange_deadline_is_wall_clock_time_not_frames()
     {

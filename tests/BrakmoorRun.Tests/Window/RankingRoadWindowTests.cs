@@ -58,7 +58,8 @@ public sealed partial class RankingRoadWindowTests : IDisposable
         Click(220, -680);
         Thread.Sleep(500);
         Click(0, -140);
-        WaitForListing(2);
+        // Nobody is logged in: no row is the player's (the service still knows the earlier login).
+        WaitForListing(2, loggedIn: false);
 
         // Skip for good: never shown again.
         Click(0, -830);
@@ -69,12 +70,12 @@ public sealed partial class RankingRoadWindowTests : IDisposable
         Thread.Sleep(500);
         Click(-320, 40);
         Click(0, -140);
-        WaitForListing(3);
+        WaitForListing(3, loggedIn: false);
 
         Click(0, -830);
         WaitForLog("State Menu", 4);
         PlayARun();
-        WaitForListing(4);
+        WaitForListing(4, loggedIn: false);
         // Straight to the list, untouched: the login only passed the player on.
         Assert.Equal(1, Count(Read(), "Skip Login, Never Show Again Enabled"));
         Assert.False(game.HasExited);
@@ -104,11 +105,18 @@ public sealed partial class RankingRoadWindowTests : IDisposable
         }
     }
 
-    private Match WaitForListing(int n)
+    private Match WaitForListing(int n, bool loggedIn = true)
     {
         m_Desk.WaitFor(() => Listed().Matches(Read()).Count >= n, "listing number " + n);
         Match match = Listed().Matches(Read())[n - 1];
-        Assert.NotEqual("none", match.Groups[2].Value);
+        if (loggedIn)
+        {
+            Assert.NotEqual("none", match.Groups[2].Value);
+        }
+        else
+        {
+            Assert.Equal("none", match.Groups[2].Value);
+        }
         return match;
     }
 
