@@ -14,8 +14,9 @@ namespace BrakmoorRun.Desktop;
 /// </summary>
 internal static unsafe class MeshUpload
 {
-    // Reused from one upload to the next, so a mesh first drawn during a run allocates nothing once these have grown.
-    private static readonly Welded s_Welded = new();
+    // Reused from one upload to the next, and sized ahead for the scenery's larger meshes, so a mesh
+    // first drawn during a run allocates nothing.
+    private static readonly Welded s_Welded = new(4096);
 
     public static RMesh Upload(PMesh source)
     {
@@ -62,11 +63,20 @@ internal static unsafe class MeshUpload
     /// <summary>Distinct corners in engine space, colours packed as RGBA bytes, and the triangles over them.</summary>
     public sealed class Welded
     {
-        public List<Vector3> Positions { get; } = new();
-        public List<Vector3> Normals { get; } = new();
-        public List<uint> Colors { get; } = new();
-        public List<int> Indices { get; } = new();
-        internal Dictionary<(Vector3, Vector3, uint), int> Seen { get; } = new();
+        public Welded(int corners = 0)
+        {
+            Positions = new List<Vector3>(corners);
+            Normals = new List<Vector3>(corners);
+            Colors = new List<uint>(corners);
+            Indices = new List<int>(corners * 3);
+            Seen = new Dictionary<(Vector3, Vector3, uint), int>(corners);
+        }
+
+        public List<Vector3> Positions { get; }
+        public List<Vector3> Normals { get; }
+        public List<uint> Colors { get; }
+        public List<int> Indices { get; }
+        internal Dictionary<(Vector3, Vector3, uint), int> Seen { get; }
     }
 
     /// <summary>

@@ -53,7 +53,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly int m_Unlit;
     private readonly int m_FresnelPower;
     private readonly int m_RimColor;
-    private readonly List<UploadedMesh> m_Uploaded = new();
+    // Meshes on the GPU and spare records for more, made ahead: the first sight of a mesh during a run
+    // (a segment or item first spawned) then allocates nothing on the collected heap.
+    private const int k_ReservedUploads = 256;
+    private readonly List<UploadedMesh> m_Uploaded = new(k_ReservedUploads);
+    private readonly Stack<UploadedMesh> m_SpareUploads = new(k_ReservedUploads);
     private readonly DrawOrder m_Translucent = new();
     private float m_LastUnlit = -1f;
     private float m_LastFresnel = -1f;
@@ -83,6 +87,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         m_Unlit = Raylib.GetShaderLocation(m_Shader, "unlit");
         m_FresnelPower = Raylib.GetShaderLocation(m_Shader, "glowStrength");
         m_RimColor = Raylib.GetShaderLocation(m_Shader, "rimColor");
+        for (int i = 0; i < k_ReservedUploads; i++)
+        {
+            m_SpareUploads.Push(new UploadedMesh());
+        }
     }
 
     /// <summary>How far the far ground reaches: past the backdrop, to where the fog has long hidden it.</summary>
@@ -322,12 +330,14 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         if (mesh.HostData is UploadedMesh uploaded)
         {
-            return uploaded.Mesh;
+            return uploaded.mesh;
         }
-        uploaded = new UploadedMesh(new WeakReference<PMesh>(mesh), MeshUpload.Upload(mesh));
+        uploaded = m_SpareUploads.Count > 0 ? m_SpareUploads.Pop() : new UploadedMesh();
+        uploaded.owner.SetTarget(mesh);
+        uploaded.mesh = MeshUpload.Upload(mesh);
         mesh.HostData = uploaded;
         m_Uploaded.Add(uploaded);
-        return uploaded.Mesh;
+        return uploaded.mesh;
     }
 
     // Meshes the game dropped are freed on the GPU too, a few at a time.
@@ -340,10 +350,13 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         m_FramesSinceSweep = 0;
         for (int i = m_Uploaded.Count - 1; i >= 0; i--)
         {
-            if (!m_Uploaded[i].Owner.TryGetTarget(out _))
+            if (!m_Uploaded[i].owner.TryGetTarget(out _))
             {
-                Raylib.UnloadMesh(m_Uploaded[i].Mesh);
+                UploadedMesh dead = m_Uploaded[i];
+                Raylib.UnloadMesh(dead.mesh);
+                dead.mesh = default;
                 m_Uploaded.RemoveAt(i);
+                m_SpareUploads.Push(dead);
             }
         }
     }
@@ -371,8 +384,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         foreach (UploadedMesh uploaded in m_Uploaded)
         {
-            Raylib.UnloadMesh(uploaded.Mesh);
-            if (uploaded.Owner.TryGetTarget(out PMesh? owner))
+            Raylib.UnloadMesh(uploaded.mesh);
+            if (uploaded.owner.TryGetTarget(out PMesh? owner))
             {
                 owner.HostData = null;
             }
@@ -381,5 +394,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Raylib.UnloadShader(m_Shader);
     }
 
-    private sealed record UploadedMesh(WeakReference<PMesh> Owner, RMesh Mesh);
+    private sealed class UploadedMesh
+    {
+        // Weak, so a mesh the game dropped can be collected and its upload swept.
+        public readonly WeakReference<PMesh> owner = new(null!);
+        public RMesh mesh;
+    }
 }
