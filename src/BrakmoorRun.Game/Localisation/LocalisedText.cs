@@ -76,20 +76,52 @@ public class LocalisedText : Component, ILocalisedObject
         label.text = content ?? "";
     }
 
-    protected override void OnActivate() => StartTask(StartTranlateProcess());
+    // The registration is an object made with the label and started again at each activation: a
+    // tutorial prompt shown mid-run allocates nothing. Deactivation stops the task before the next start.
+    protected override void OnActivate() => RunTask(m_Registration.Restart());
+
+    private readonly Registration m_Registration;
+
+    public LocalisedText()
+    {
+        m_Registration = new Registration(this);
+    }
 
     // Registration only; the label shows its language from the translator's next pass.
-    private IEnumerator StartTranlateProcess()
+    private sealed class Registration : IEnumerator
     {
-        while (true)
+        private readonly LocalisedText m_Label;
+        private object? m_Current;
+        private bool m_Waited;
+
+        public Registration(LocalisedText label) => m_Label = label;
+
+        public object? Current => m_Current;
+
+        public Registration Restart()
         {
-            yield return Wait.Seconds(k_RegistrationDelay);
-            GUITranslator? translator = GUITranslator.Instance;
-            if (translator != null)
-            {
-                translator.localisedObjectsInScene.Add(this);
-                yield break;
-            }
+            m_Waited = false;
+            m_Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (m_Waited)
+            {
+                GUITranslator? translator = GUITranslator.Instance;
+                if (translator != null)
+                {
+                    translator.localisedObjectsInScene.Add(m_Label);
+                    m_Current = null;
+                    return false;
+                }
+            }
+            m_Waited = true;
+            m_Current = Wait.Seconds(k_RegistrationDelay);
+            return true;
+        }
+
+        public void Reset() => Restart();
     }
 }

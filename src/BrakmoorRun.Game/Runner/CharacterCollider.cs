@@ -180,7 +180,7 @@ public class CharacterCollider : Component
             case k_FinishLineLayer:
                 if (controller != null)
                 {
-                    StartTask(controller.Victory());
+                    RunTask(controller.Victory());
                 }
                 break;
         }

@@ -55,6 +55,12 @@ public class CharacterInputController : Component
     private bool m_IsSwiping;
     private readonly WaitForSeconds m_LeavingTheHouseWait = new(k_LeavingTheHouseLength);
     private readonly WaitForSeconds m_VictoryWait = new(k_VictoryDelay);
+    private readonly VictoryRoutine m_Victory;
+
+    public CharacterInputController()
+    {
+        m_Victory = new VictoryRoutine(this);
+    }
 
     public int Item1Count { get; set; }
     public int Item2Count { get; set; }
@@ -352,16 +358,52 @@ public class CharacterInputController : Component
     }
 
     /// <summary>The finish line's sequence: run to a stop, then the victory pose, then the run stops.</summary>
-    public IEnumerator Victory()
+    public IEnumerator Victory() => m_Victory.Restart();
+
+    private void BeginVictory() => RunnerAnimator?.Play(s_RunToStopHash);
+
+    private void CompleteVictory()
     {
-        Animator? animator = RunnerAnimator;
-        animator?.Play(s_RunToStopHash);
-        yield return m_VictoryWait;
-        animator?.Play(s_VictoryHash);
+        RunnerAnimator?.Play(s_VictoryHash);
         cameraAnimator?.Play(s_VictoryHash);
         trackManager?.StopMove();
         StopMoving();
         isVictory = true;
+    }
+
+    /// <summary>The finish: the runner slows to a stop, then the victory pose; an object restarted at every finish, so crossing it allocates nothing.</summary>
+    private sealed class VictoryRoutine : IEnumerator
+    {
+        private readonly CharacterInputController m_Runner;
+        private bool m_Begun;
+        private bool m_Waiting;
+
+        public VictoryRoutine(CharacterInputController runner) => m_Runner = runner;
+
+        public object? Current => m_Waiting ? m_Runner.m_VictoryWait : null;
+
+        public VictoryRoutine Restart()
+        {
+            m_Begun = false;
+            m_Waiting = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!m_Begun)
+            {
+                m_Begun = true;
+                m_Waiting = true;
+                m_Runner.BeginVictory();
+                return true;
+            }
+            m_Waiting = false;
+            m_Runner.CompleteVictory();
+            return false;
+        }
+
+        public void Reset() => Restart();
     }
 
     private bool IsLaneValid(int lane)

@@ -46,14 +46,18 @@ public interface IAsyncOperation
 /// <summary>Shared wait objects, so yields need not allocate.</summary>
 public static class Wait
 {
-    private static readonly Stack<WaitForSeconds> s_Pool = new();
+    // One pool per thread: a world runs on one thread, and worlds on other threads (tests side by
+    // side) must neither race on the pool nor empty it under a run that counts on it.
+    [ThreadStatic]
+    private static Stack<WaitForSeconds>? s_Pool;
 
     public static readonly WaitForEndOfFrame EndOfFrame = new();
 
     /// <summary>A pooled seconds wait; yield it at once (it is recycled when yielded).</summary>
     public static WaitForSeconds Seconds(float seconds)
     {
-        WaitForSeconds wait = s_Pool.Count > 0 ? s_Pool.Pop() : new WaitForSeconds(0) { pooled = true };
+        Stack<WaitForSeconds> pool = s_Pool ??= new Stack<WaitForSeconds>();
+        WaitForSeconds wait = pool.Count > 0 ? pool.Pop() : new WaitForSeconds(0) { pooled = true };
         wait.Seconds = seconds;
         return wait;
     }
@@ -62,7 +66,7 @@ public static class Wait
     {
         if (wait.pooled)
         {
-            s_Pool.Push(wait);
+            (s_Pool ??= new Stack<WaitForSeconds>()).Push(wait);
         }
     }
 }
