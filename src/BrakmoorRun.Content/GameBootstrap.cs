@@ -32,7 +32,13 @@ public static class GameBootstrap
             }
             Log.Warning("There is no viewing scene \"" + settings.ViewScene + "\"; starting the game");
         }
-        world.Scenes.LoadScene(FirstScene(settings));
+        string first = FirstScene(settings);
+        if (first == LoadingScene.Name)
+        {
+            // Built beside the loading screen rather than after its first frame.
+            world.Scenes.Preload(MainScene.Name);
+        }
+        world.Scenes.LoadScene(first);
     }
 
     private static string FirstScene(StartSettings settings)

@@ -57,35 +57,46 @@ public sealed class GameHost
             if (!m_Options.Headless)
             {
                 WindowPlacement.Restore(m_Options, preferences);
-            }
-            driver = createDriver(m_Options);
-            world = new World(new WorldServices
-            {
-                Input = new TouchInput(driver.Input, m_Options.WindowWidth, m_Options.WindowHeight) { Clipboard = driver.Clipboard },
-                Preferences = preferences,
-                Data = new DataFolder(dataDir) { IsWritable = dataWritable },
-                System = new DefaultSystemServices { LaunchBrowser = !m_Options.Headless },
-                AudioOutput = HostHooks.CreateAudioOutput(m_Options),
-            });
-            driver.Attach(world);
-            // Read before the first clip is asked for; a start without one makes the sounds and keeps them.
-            GameAudioLibrary.Shared.UseCache(world.Services.Data);
-            // Headless frames outrun any background build; loading in step keeps runs replayable.
-            world.Scenes.SynchronousLoads = m_Options.Headless;
-            OnWorldCreated?.Invoke(world);
-            if (m_Options.DemoRender)
-            {
-                DemoRenderScene.Build(world);
-            }
-            else
-            {
-                GameBootstrap.Start(world, m_Options.Settings);
-                if (!m_Options.Headless && !m_Options.NoWarmUp)
+                if (!m_Options.NoWarmUp && !m_Options.DemoRender)
                 {
                     // The loading screen stands for seconds: time enough to compile what the run will call.
                     CodeWarmUp.Start();
                 }
             }
+            var data = new DataFolder(dataDir) { IsWritable = dataWritable };
+            if (m_Options.Headless)
+            {
+                world = CreateWorld(preferences, data);
+                StartGame(world);
+                driver = createDriver(m_Options);
+            }
+            else
+            {
+                // Opening the window takes most of the time before the first frame and must happen on
+                // this thread; the world, the sound device and the first scene are made meanwhile.
+                World? made = null;
+                Task starting = Task.Run(() =>
+                {
+                    made = CreateWorld(preferences, data);
+                    StartGame(made);
+                });
+                try
+                {
+                    driver = createDriver(m_Options);
+                }
+                finally
+                {
+                    // Waited for even when the window fails, so the world is reported and disposed with the session.
+                    ((IAsyncResult)starting).AsyncWaitHandle.WaitOne();
+                    world = made;
+                }
+                starting.GetAwaiter().GetResult();
+                // Made current on the thread that built it; the frames run on this one.
+                world!.MakeCurrent();
+            }
+            world.Input.Device = driver.Input;
+            world.Input.Clipboard = driver.Clipboard;
+            driver.Attach(world);
             exitCode = Loop(world, driver, signals);
         }
         catch (Exception e)
@@ -98,6 +109,34 @@ public sealed class GameHost
             Shutdown(world, preferences, driver, services);
         }
         return exitCode;
+    }
+
+    private World CreateWorld(JsonPreferenceStore preferences, DataFolder data) =>
+        new World(new WorldServices
+        {
+            // The driver's devices replace these once it exists.
+            Input = new TouchInput(new NullInputDevice(), m_Options.WindowWidth, m_Options.WindowHeight),
+            Preferences = preferences,
+            Data = data,
+            System = new DefaultSystemServices { LaunchBrowser = !m_Options.Headless },
+            AudioOutput = HostHooks.CreateAudioOutput(m_Options),
+        });
+
+    private void StartGame(World world)
+    {
+        // Read before the first clip is asked for; a start without one makes the sounds and keeps them.
+        GameAudioLibrary.Shared.UseCache(world.Services.Data);
+        // Headless frames outrun any background build; loading in step keeps runs replayable.
+        world.Scenes.SynchronousLoads = m_Options.Headless;
+        OnWorldCreated?.Invoke(world);
+        if (m_Options.DemoRender)
+        {
+            DemoRenderScene.Build(world);
+        }
+        else
+        {
+            GameBootstrap.Start(world, m_Options.Settings);
+        }
     }
 
     // A folder that cannot be created or written (a read-only disk, a file in its way) does not stop

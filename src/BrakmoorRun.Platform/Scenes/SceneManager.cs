@@ -6,6 +6,7 @@ public sealed class SceneManager
     private readonly World m_World;
     private readonly Dictionary<string, ISceneSource> m_Catalog = new();
     private readonly List<SceneLoadOperation> m_Loads = new();
+    private readonly Dictionary<string, ISceneLoadJob> m_Preloads = new();
 
     internal SceneManager(World world)
     {
@@ -25,6 +26,25 @@ public sealed class SceneManager
 
     public bool Contains(string name) => m_Catalog.ContainsKey(name);
 
+    /// <summary>
+    /// Starts building a scene in the background that a later load of it takes over, built or well
+    /// on its way (the start builds the first menus while the loading screen is still being made).
+    /// Does nothing when loads are synchronous, so such runs build in the same order as ever.
+    /// </summary>
+    public void Preload(string name)
+    {
+        if (SynchronousLoads || m_Preloads.ContainsKey(name))
+        {
+            return;
+        }
+        if (!m_Catalog.TryGetValue(name, out ISceneSource? source))
+        {
+            Log.Error("Scene \"" + name + "\" is not in the catalog");
+            return;
+        }
+        m_Preloads.Add(name, source.BeginLoad(m_World));
+    }
+
     /// <summary>Replaces the current scene at once.</summary>
     public void LoadScene(string name)
     {
@@ -33,7 +53,8 @@ public sealed class SceneManager
             Log.Error("Scene \"" + name + "\" is not in the catalog");
             return;
         }
-        IReadOnlyList<SceneObject> roots = source is BuiltScene built ? built.Build() : Drain(source.BeginLoad(m_World));
+        IReadOnlyList<SceneObject> roots = m_Preloads.Remove(name, out ISceneLoadJob? preloaded) ? Drain(preloaded)
+            : source is BuiltScene built ? built.Build() : Drain(source.BeginLoad(m_World));
         Activate(name, roots);
     }
 
@@ -45,7 +66,8 @@ public sealed class SceneManager
             Log.Error("Scene \"" + name + "\" is not in the catalog");
             return null;
         }
-        ISceneLoadJob job = SynchronousLoads && source is BuiltScene built ? new ReadyJob(built.Build()) : source.BeginLoad(m_World);
+        ISceneLoadJob job = m_Preloads.Remove(name, out ISceneLoadJob? preloaded) ? preloaded
+            : SynchronousLoads && source is BuiltScene built ? new ReadyJob(built.Build()) : source.BeginLoad(m_World);
         var operation = new SceneLoadOperation(name, job);
         m_Loads.Add(operation);
         return operation;
@@ -54,7 +76,7 @@ public sealed class SceneManager
     /// <summary>Whether the scene is active, or built and only waiting for its activation.</summary>
     public bool IsReady(string name)
     {
-        if (ActiveSceneName == name)
+        if (ActiveSceneName == name || (m_Preloads.TryGetValue(name, out ISceneLoadJob? preloaded) && preloaded.IsLoaded))
         {
             return true;
         }

@@ -39,6 +39,42 @@ internal sealed class TimedScene : ISceneSource
     }
 }
 
+/// <summary>A scene built at once, counting how often a build was begun.</summary>
+internal sealed class CountedScene : ISceneSource
+{
+    public CountedScene(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public int Builds { get; private set; }
+
+    public ISceneLoadJob BeginLoad(World world)
+    {
+        Builds++;
+        int build = Builds;
+        return new Ready(new SceneObject(Name + "Build" + build));
+    }
+
+    private sealed class Ready : ISceneLoadJob
+    {
+        private readonly SceneObject m_Root;
+
+        public Ready(SceneObject root)
+        {
+            m_Root = root;
+        }
+
+        public float Progress => 1f;
+
+        public bool IsLoaded => true;
+
+        public IReadOnlyList<SceneObject> TakeRoots() => new[] { m_Root };
+    }
+}
+
 public sealed class SceneLoadingTests : IDisposable
 {
     private readonly TestWorld m_T = new();
@@ -86,5 +122,36 @@ public sealed class SceneLoadingTests : IDisposable
             return op.IsDone;
         }, 5000);
         Assert.NotNull(m_T.World.Find("Leaf"));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    // Synchronous loads build nothing ahead: the load builds in its own turn.
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void APreloadedSceneIsBuiltOnceAndTakenByTheNextLoad(bool inBackground, bool synchronous)
+    {
+        var scene = new CountedScene("P");
+        m_T.World.Scenes.Register(scene);
+        m_T.World.Scenes.SynchronousLoads = synchronous;
+        m_T.World.Scenes.Preload("P");
+        Assert.Equal(synchronous ? 0 : 1, scene.Builds);
+        Assert.Equal(!synchronous, m_T.World.Scenes.IsReady("P"));
+        if (inBackground)
+        {
+            m_T.World.Scenes.LoadSceneAsync("P")!.AllowSceneActivation = true;
+            m_T.Step();
+        }
+        else
+        {
+            m_T.World.Scenes.LoadScene("P");
+        }
+        Assert.Equal(1, scene.Builds);
+        Assert.NotNull(m_T.World.Find("PBuild1"));
+        // Taken once: a later load builds again.
+        m_T.World.Scenes.LoadScene("P");
+        Assert.Equal(2, scene.Builds);
+        Assert.NotNull(m_T.World.Find("PBuild2"));
     }
 }
