@@ -1,30 +1,73 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using BrakmoorRun.Platform;
 
 namespace BrakmoorRun.Desktop;
 
 /// <summary>
-/// Compiles the game's own methods on a background thread while the loading screen is up, so the
-/// first run, spawn and pickup do not stop the frame to compile what they call for the first time.
-/// A build compiled ahead of time has little left to do here. Generic code over the game's value
-/// types and code made at run time are left to their first use.
+/// Compiles the game's own methods on a background thread while the window opens and the loading
+/// screen is up, so the first frame, the first run, spawn and pickup do not stop to compile what
+/// they call for the first time. A build compiled ahead of time has its own methods already; what
+/// such a build still compiles at first use is the library's generic code over the game's value
+/// types (a list of vectors, a queue of swipes), found here in the calls each method makes and
+/// compiled too. Calls through interfaces and code made at run time are left to their first use.
 /// </summary>
 public static class CodeWarmUp
 {
     private const BindingFlags k_Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    // How deep calls are followed into generic library code (a list's add, its growth, its copy).
+    private const int k_CallDepth = 4;
+
+    private static readonly OpCode[] s_OneByte = new OpCode[256];
+    private static readonly OpCode[] s_TwoByte = new OpCode[256];
+
+    static CodeWarmUp()
+    {
+        foreach (FieldInfo field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (field.GetValue(null) is OpCode code)
+            {
+                ushort value = (ushort)code.Value;
+                if (value < 0x100)
+                {
+                    s_OneByte[value] = code;
+                }
+                else if ((value & 0xFF00) == 0xFE00)
+                {
+                    s_TwoByte[value & 0xFF] = code;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The host's code first: the first frame waits for it on the main thread, while the world's
+    /// start compiles what it calls itself, on its own thread.
+    /// </summary>
+    public static Assembly[] GameAssemblies() => new[]
+    {
+        typeof(CodeWarmUp).Assembly,
+        typeof(Raylib_cs.Raylib).Assembly,
+        typeof(World).Assembly,
+        typeof(Game.Flow.GameManager).Assembly,
+        typeof(Content.GameBootstrap).Assembly,
+    };
+
     /// <summary>Starts the background compilation; returns at once with the task that does it.</summary>
     public static Task<int> Start() => Task.Factory.StartNew(
-        () => Compile(typeof(World).Assembly, typeof(Game.Flow.GameManager).Assembly, typeof(Content.GameBootstrap).Assembly, typeof(CodeWarmUp).Assembly),
+        () => Compile(GameAssemblies()),
         CancellationToken.None,
         TaskCreationOptions.LongRunning,
         System.Threading.Tasks.TaskScheduler.Default);
 
-    /// <summary>Prepares every method with a body in these assemblies; the count of those prepared.</summary>
+    /// <summary>Prepares every method with a body in these assemblies, and the generic code they call; the count of those prepared.</summary>
     public static int Compile(params Assembly[] assemblies)
     {
         Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+        var seen = new HashSet<MethodBase>();
         int prepared = 0;
         foreach (Assembly assembly in assemblies)
         {
@@ -36,9 +79,14 @@ public static class CodeWarmUp
                 }
                 foreach (MethodBase method in type.GetMethods(k_Declared).Cast<MethodBase>().Concat(type.GetConstructors(k_Declared)))
                 {
-                    if (Prepare(method))
+                    if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0)
+                    {
+                        Bind(method);
+                    }
+                    else if (Prepare(method))
                     {
                         prepared++;
+                        prepared += PrepareCalled(method, seen, 0);
                     }
                 }
             }
@@ -58,17 +106,16 @@ public static class CodeWarmUp
         }
     }
 
-    private static bool Prepare(MethodBase method)
+    private static bool Prepare(MethodBase method, RuntimeTypeHandle[]? instantiation = null)
     {
         if (method.IsAbstract || method.ContainsGenericParameters
-            || (method.Attributes & MethodAttributes.PinvokeImpl) != 0
             || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
         {
             return false;
         }
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
             return true;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException)
@@ -76,5 +123,155 @@ public static class CodeWarmUp
             // A method the runtime will not prepare ahead compiles at its first call, as it would anyway.
             return false;
         }
+    }
+
+    // The call into the native library is bound now rather than at its first use in a frame.
+    private static void Bind(MethodBase method)
+    {
+        if (method is not MethodInfo info)
+        {
+            return;
+        }
+        try
+        {
+            Marshal.Prelink(info);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or ArgumentException or MarshalDirectiveException or TypeLoadException or BadImageFormatException)
+        {
+            // Left to its first call, which reports what is wrong as it would anyway.
+        }
+    }
+
+    // Generic code over value types has no compiled form in any ahead-of-time image: each use of
+    // one (List<Vector2>.Add) is compiled here, and so is what that code calls in turn.
+    private static int PrepareCalled(MethodBase caller, HashSet<MethodBase> seen, int depth)
+    {
+        if (depth >= k_CallDepth)
+        {
+            return 0;
+        }
+        byte[]? il;
+        try
+        {
+            il = caller.GetMethodBody()?.GetILAsByteArray();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException)
+        {
+            return 0;
+        }
+        if (il == null)
+        {
+            return 0;
+        }
+        Type[]? typeArguments = caller.DeclaringType is { IsGenericType: true } declaring ? declaring.GetGenericArguments() : null;
+        Type[]? methodArguments = caller.IsGenericMethod ? caller.GetGenericArguments() : null;
+        int prepared = 0;
+        foreach (int token in CalledTokens(il))
+        {
+            MethodBase? callee = Resolve(caller.Module, token, typeArguments, methodArguments);
+            if (callee == null || !OverValueTypes(callee) || !seen.Add(callee))
+            {
+                continue;
+            }
+            if (Prepare(callee, Instantiation(callee)))
+            {
+                prepared++;
+            }
+            prepared += PrepareCalled(callee, seen, depth + 1);
+        }
+        return prepared;
+    }
+
+    private static MethodBase? Resolve(Module module, int token, Type[]? typeArguments, Type[]? methodArguments)
+    {
+        try
+        {
+            return module.ResolveMethod(token, typeArguments, methodArguments);
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException or FileNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static bool OverValueTypes(MethodBase method)
+    {
+        if (method.ContainsGenericParameters)
+        {
+            return false;
+        }
+        return (method.DeclaringType is { IsGenericType: true } declaring && declaring.GetGenericArguments().Any(static t => t.IsValueType))
+            || (method.IsGenericMethod && method.GetGenericArguments().Any(static t => t.IsValueType));
+    }
+
+    private static RuntimeTypeHandle[]? Instantiation(MethodBase method)
+    {
+        Type[] classArguments = method.DeclaringType is { IsGenericType: true } declaring ? declaring.GetGenericArguments() : Type.EmptyTypes;
+        Type[] methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : Type.EmptyTypes;
+        if (classArguments.Length + methodArguments.Length == 0)
+        {
+            return null;
+        }
+        return classArguments.Concat(methodArguments).Select(static t => t.TypeHandle).ToArray();
+    }
+
+    // The method tokens of the calls, constructions and delegate loads in a method body.
+    private static List<int> CalledTokens(byte[] il)
+    {
+        var tokens = new List<int>();
+        int i = 0;
+        while (i < il.Length)
+        {
+            OpCode code;
+            byte first = il[i++];
+            if (first == 0xFE)
+            {
+                if (i >= il.Length)
+                {
+                    break;
+                }
+                code = s_TwoByte[il[i++]];
+            }
+            else
+            {
+                code = s_OneByte[first];
+            }
+            switch (code.OperandType)
+            {
+                case OperandType.InlineNone:
+                    break;
+                case OperandType.ShortInlineBrTarget:
+                case OperandType.ShortInlineI:
+                case OperandType.ShortInlineVar:
+                    i += 1;
+                    break;
+                case OperandType.InlineVar:
+                    i += 2;
+                    break;
+                case OperandType.InlineI8:
+                case OperandType.InlineR:
+                    i += 8;
+                    break;
+                case OperandType.InlineSwitch:
+                    if (i + 4 > il.Length)
+                    {
+                        return tokens;
+                    }
+                    i += 4 + 4 * BitConverter.ToInt32(il, i);
+                    break;
+                case OperandType.InlineMethod:
+                    if (i + 4 > il.Length)
+                    {
+                        return tokens;
+                    }
+                    tokens.Add(BitConverter.ToInt32(il, i));
+                    i += 4;
+                    break;
+                default:
+                    i += 4;
+                    break;
+            }
+        }
+        return tokens;
     }
 }
