@@ -106,7 +106,7 @@ public static class CodeWarmUp
         }
     }
 
-    private static bool Prepare(MethodBase method, RuntimeTypeHandle[]? instantiation = null)
+    private static bool Prepare(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters
             || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
@@ -115,7 +115,7 @@ public static class CodeWarmUp
         }
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return true;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException)
@@ -173,7 +173,8 @@ public static class CodeWarmUp
             {
                 continue;
             }
-            if (Prepare(callee, Instantiation(callee)))
+            // Resolved in its caller's context, the method is already the exact instantiation.
+            if (Prepare(callee))
             {
                 prepared++;
             }
@@ -202,17 +203,6 @@ public static class CodeWarmUp
         }
         return (method.DeclaringType is { IsGenericType: true } declaring && declaring.GetGenericArguments().Any(static t => t.IsValueType))
             || (method.IsGenericMethod && method.GetGenericArguments().Any(static t => t.IsValueType));
-    }
-
-    private static RuntimeTypeHandle[]? Instantiation(MethodBase method)
-    {
-        Type[] classArguments = method.DeclaringType is { IsGenericType: true } declaring ? declaring.GetGenericArguments() : Type.EmptyTypes;
-        Type[] methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : Type.EmptyTypes;
-        if (classArguments.Length + methodArguments.Length == 0)
-        {
-            return null;
-        }
-        return classArguments.Concat(methodArguments).Select(static t => t.TypeHandle).ToArray();
     }
 
     // The method tokens of the calls, constructions and delegate loads in a method body.
