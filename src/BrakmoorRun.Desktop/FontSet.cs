@@ -13,8 +13,10 @@ internal sealed unsafe class FontSet : IDisposable
     private const int k_GlyphPadding = 4;
     private static readonly int[] s_Sizes = { 24, 48, 96 };
 
-    private readonly Font[] m_Regular;
-    private readonly Font[] m_Bold;
+    // Regular sizes, then bold sizes; each uploaded at its first use or by UploadNext.
+    private readonly Rasterised[] m_Atlases;
+    private readonly Font[] m_Fonts;
+    private readonly bool[] m_Uploaded;
 
     /// <summary>
     /// The atlases rasterised on worker threads, started before the window opens: the rasterising
@@ -39,12 +41,34 @@ internal sealed unsafe class FontSet : IDisposable
         return Task.WhenAll(jobs);
     }
 
+    /// <summary>
+    /// Takes the rasterised atlases. None is a texture yet: uploading all of them would hold the
+    /// first frame up, which draws with one or two.
+    /// </summary>
     public FontSet(Task<Rasterised[]> prepared)
     {
-        Rasterised[] atlases = prepared.GetAwaiter().GetResult();
+        m_Atlases = prepared.GetAwaiter().GetResult();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        m_Regular = Upload(atlases.AsSpan(0, s_Sizes.Length));
-        m_Bold = Upload(atlases.AsSpan(s_Sizes.Length, s_Sizes.Length));
+        m_Fonts = new Font[m_Atlases.Length];
+        m_Uploaded = new bool[m_Atlases.Length];
+        if (!m_Atlases[0].Usable)
+        {
+            Platform.Log.Warning("Font " + m_Atlases[0].Path + " is missing; text falls back to the built-in font");
+        }
+    }
+
+    /// <summary>Uploads one atlas not used yet, so that all are textures before the screens ask for them; false once none is left.</summary>
+    public bool UploadNext()
+    {
+        for (int i = 0; i < m_Uploaded.Length; i++)
+        {
+            if (!m_Uploaded[i])
+            {
+                _ = Uploaded(i);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The characters every atlas holds.</summary>
@@ -113,57 +137,64 @@ internal sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private static Font[] Upload(ReadOnlySpan<Rasterised> atlases)
+    private Font Uploaded(int index)
     {
-        var fonts = new Font[atlases.Length];
-        for (int i = 0; i < atlases.Length; i++)
+        if (m_Uploaded[index])
         {
-            Rasterised r = atlases[i];
-            if (!r.Usable)
-            {
-                fonts[i] = Raylib.GetFontDefault();
-                continue;
-            }
-            fonts[i] = new Font
-            {
-                BaseSize = r.Size,
-                GlyphCount = r.Count,
-                GlyphPadding = k_GlyphPadding,
-                Texture = Raylib.LoadTextureFromImage(r.Atlas),
-                Recs = r.Recs,
-                Glyphs = r.Glyphs,
-            };
-            Raylib.UnloadImage(r.Atlas);
-            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+            return m_Fonts[index];
         }
-        if (!atlases[0].Usable)
+        m_Uploaded[index] = true;
+        Rasterised r = m_Atlases[index];
+        if (!r.Usable)
         {
-            Platform.Log.Warning("Font " + atlases[0].Path + " is missing; text falls back to the built-in font");
+            m_Fonts[index] = Raylib.GetFontDefault();
+            return m_Fonts[index];
         }
-        return fonts;
+        m_Fonts[index] = new Font
+        {
+            BaseSize = r.Size,
+            GlyphCount = r.Count,
+            GlyphPadding = k_GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas),
+            Recs = r.Recs,
+            Glyphs = r.Glyphs,
+        };
+        Raylib.UnloadImage(r.Atlas);
+        Raylib.SetTextureFilter(m_Fonts[index].Texture, TextureFilter.Bilinear);
+        return m_Fonts[index];
     }
 
     public Font Pick(float size, bool bold)
     {
-        Font[] set = bold ? m_Bold : m_Regular;
-        for (int i = 0; i < s_Sizes.Length; i++)
+        int first = bold ? s_Sizes.Length : 0;
+        for (int i = 0; i < s_Sizes.Length - 1; i++)
         {
             if (s_Sizes[i] >= size * 0.9f)
             {
-                return set[i];
+                return Uploaded(first + i);
             }
         }
-        return set[^1];
+        return Uploaded(first + s_Sizes.Length - 1);
     }
 
     public void Dispose()
     {
         Font fallback = Raylib.GetFontDefault();
-        foreach (Font f in m_Regular.Concat(m_Bold))
+        for (int i = 0; i < m_Atlases.Length; i++)
         {
-            if (f.Texture.Id != fallback.Texture.Id)
+            if (m_Uploaded[i])
             {
-                Raylib.UnloadFont(f);
+                if (m_Fonts[i].Texture.Id != fallback.Texture.Id)
+                {
+                    Raylib.UnloadFont(m_Fonts[i]);
+                }
+            }
+            else if (m_Atlases[i].Usable)
+            {
+                // Never a texture: its glyphs and atlas are still the library's memory.
+                Raylib.UnloadFontData(m_Atlases[i].Glyphs, m_Atlases[i].Count);
+                Raylib.MemFree(m_Atlases[i].Recs);
+                Raylib.UnloadImage(m_Atlases[i].Atlas);
             }
         }
     }

@@ -25,6 +25,7 @@ internal sealed class RaylibWindow : IFrameDriver
     private long m_FrameStart;
     private long m_LastBegin;
     private bool m_Hidden;
+    private bool m_FontsPending = true;
 
     public RaylibWindow(HostOptions options)
     {
@@ -103,6 +104,11 @@ internal sealed class RaylibWindow : IFrameDriver
 
     public void EndFrame()
     {
+        if (m_FontsPending)
+        {
+            // In the time the frame would wait anyway: one atlas at a time, the first frames are short.
+            m_FontsPending = m_Fonts.UploadNext();
+        }
         if (m_Options.Uncapped)
         {
             return;
