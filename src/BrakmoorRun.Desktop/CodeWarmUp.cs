@@ -43,22 +43,35 @@ public static class CodeWarmUp
         }
     }
 
-    /// <summary>
-    /// The host's code first: the first frame waits for it on the main thread, while the world's
-    /// start compiles what it calls itself, on its own thread.
-    /// </summary>
+    /// <summary>The game's code: the engine, the host, the game and its content.</summary>
     public static Assembly[] GameAssemblies() => new[]
     {
-        typeof(CodeWarmUp).Assembly,
-        typeof(Raylib_cs.Raylib).Assembly,
         typeof(World).Assembly,
+        typeof(CodeWarmUp).Assembly,
         typeof(Game.Flow.GameManager).Assembly,
         typeof(Content.GameBootstrap).Assembly,
     };
 
-    /// <summary>Starts the background compilation; returns at once with the task that does it.</summary>
-    public static Task<int> Start() => Task.Factory.StartNew(
-        () => Compile(GameAssemblies()),
+    /// <summary>
+    /// Starts the background compilation and returns at once with the task that does it. The engine
+    /// has a thread of its own: the first frame runs mostly its code, on the main thread, while the
+    /// world's start compiles what it calls itself on its own thread. The window library's bindings
+    /// are made beside them.
+    /// </summary>
+    public static Task<int> Start()
+    {
+        Assembly[] game = GameAssemblies();
+        Task<int>[] parts =
+        {
+            Background(() => Compile(game[0])),
+            Background(() => Compile(game[1..])),
+            Background(() => Compile(typeof(Raylib_cs.Raylib).Assembly)),
+        };
+        return Task.WhenAll(parts).ContinueWith(static all => all.Result.Sum(), System.Threading.Tasks.TaskScheduler.Default);
+    }
+
+    private static Task<int> Background(Func<int> work) => Task.Factory.StartNew(
+        work,
         CancellationToken.None,
         TaskCreationOptions.LongRunning,
         System.Threading.Tasks.TaskScheduler.Default);
