@@ -12,7 +12,7 @@ namespace BrakmoorRun.Desktop;
 /// they call for the first time. A build compiled ahead of time has its own methods already; what
 /// such a build still compiles at first use is the library's generic code over the game's value
 /// types (a list of vectors, a queue of swipes), found here in the calls each method makes and
-/// compiled too. Calls through interfaces and code made at run time are left to their first use.
+/// compiled too, and the field copiers that cloning a component needs. Calls through interfaces and code made at run time are left to their first use.
 /// </summary>
 public static class CodeWarmUp
 {
@@ -90,6 +90,7 @@ public static class CodeWarmUp
                 {
                     continue;
                 }
+                ComponentTypes.Prepare(type);
                 foreach (MethodBase method in type.GetMethods(k_Declared).Cast<MethodBase>().Concat(type.GetConstructors(k_Declared)))
                 {
                     if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0)

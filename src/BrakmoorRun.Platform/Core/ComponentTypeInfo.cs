@@ -56,6 +56,9 @@ internal sealed class ComponentTypeInfo
     /// <summary>Copies the designer fields from a template's component to its clone.</summary>
     public void CopyFields(Component source, Component target, CloneMap map) => m_Copier.Value(source, target, map);
 
+    /// <summary>Makes the copier now rather than at the first clone.</summary>
+    public void PrepareCopier() => _ = m_Copier.Value;
+
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
     public bool HasPhysicsStep { get; }
