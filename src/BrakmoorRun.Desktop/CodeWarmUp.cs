@@ -192,9 +192,35 @@ public static class CodeWarmUp
             {
                 prepared++;
             }
+            if (IsKeyedSort(callee))
+            {
+                SortOnce(callee.GetGenericArguments());
+            }
             prepared += PrepareCalled(callee, seen, depth + 1);
         }
         return prepared;
+    }
+
+    private static readonly MethodInfo s_KeyedSort = typeof(Array).GetMethods(BindingFlags.Public | BindingFlags.Static)
+        .First(static m => m.Name == nameof(Array.Sort) && m.IsGenericMethodDefinition && m.GetGenericArguments().Length == 2 && m.GetParameters().Length == 2);
+
+    private static bool IsKeyedSort(MethodBase method) =>
+        method.DeclaringType == typeof(Array) && method.Name == nameof(Array.Sort) && method.IsGenericMethod && method.GetGenericArguments().Length == 2;
+
+    // A sort of items by keys finds its sorting code through an interface made at its first use,
+    // which no call leads to: one sort of a few blank entries makes and compiles it here. Enough
+    // entries for the partitioning the sort does beyond a short run.
+    private static void SortOnce(Type[] keyAndItem)
+    {
+        const int k_Entries = 24;
+        try
+        {
+            s_KeyedSort.MakeGenericMethod(keyAndItem).Invoke(null, new object[] { Array.CreateInstance(keyAndItem[0], k_Entries), Array.CreateInstance(keyAndItem[1], k_Entries) });
+        }
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            // Keys that cannot be compared without a comparer: the first real sort compiles its code.
+        }
     }
 
     private static MethodBase? Resolve(Module module, int token, Type[]? typeArguments, Type[]? methodArguments)
