@@ -11,7 +11,7 @@ namespace BrakmoorRun.Content.Characters;
 /// track, since the clips set its local pose. "Follow" holds the rest pose; "RotateCamera" looks at
 /// the praying runner from the front and swings behind it during the get-ready; "LeavingTheHouseCam"
 /// comes down from high above the door; "Victory" swings round to the runner's face, lifted over the
-/// finish arch; "Death" lifts
+/// finish arch, and settles with the runner low in the view; "Death" lifts
 /// the camera over a runner who has fallen on its back towards it, so it looks down on the body
 /// from outside, above what stands in the lanes behind it (items hang there at chest height).
 /// </summary>
@@ -66,9 +66,18 @@ public static class CameraRigControllers
     private static AnimationClip BuildVictory() => new ClipSketch("CameraVictory", 2.5f, loop: false, steps: 40)
         .Turn("", t => new Vector3(0, 180f * Ramp(t, 0.1f, 0.8f), 0))
         .Shift("", t => new Vector3(0, -0.4f * Ramp(t, 0f, 0.8f), 0))
-        .Shift(CameraNode, t => VictoryCraneRise * (Ramp(t, 0f, 0.3f) - Ramp(t, 0.5f, 0.8f)))
+        .Shift(CameraNode, t => VictoryCraneRise * (Ramp(t, 0f, 0.3f) - Ramp(t, 0.5f, 0.8f)) + VictoryPullBack * Ramp(t, 0.5f, 0.8f))
+        .Shift(LookTargetNode, t => VictoryLookLift * Ramp(t, 0.5f, 0.8f))
         .Clip;
 
     /// <summary>How high the victory swing lifts the camera: well over the finish posts.</summary>
     public static readonly Vector3 VictoryCraneRise = new(0, 4f, 0);
+
+    /// <summary>
+    /// Where the victory view settles: back a little and looking up, so the cheering runner, arms
+    /// raised, stands whole in the window's lower half, under the win popup that hangs from the top.
+    /// </summary>
+    public static readonly Vector3 VictoryPullBack = new(0, 0, -1.2f);
+
+    public static readonly Vector3 VictoryLookLift = new(0, 2.2f, 0);
 }

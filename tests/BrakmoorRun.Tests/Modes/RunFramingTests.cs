@@ -85,32 +85,49 @@ public class RunFramingTests
         }
     }
 
-    public static IEnumerable<object[]> WindowsAndLanes =>
-        Windows.SelectMany(w => new[] { 0, 1, 2 }.Select(lane => new object[] { w[0], w[1], lane }));
+    /// <summary>Each ending of each run, in every window shape and lane.</summary>
+    public static IEnumerable<object[]> EndingsWindowsAndLanes =>
+        new[] { (GameState.StateName, "Default", false), (GameState.StateName, "Default", true), (GameVeskTravelState.StateName, "Stage2", false), (GameVeskTravelState.StateName, "Stage2", true) }
+            .SelectMany(run => Windows.SelectMany(w => new[] { 0, 1, 2 }.Select(lane => new object[] { run.Item1, run.Item2, run.Item3, w[0], w[1], lane })));
 
     /// <summary>
-    /// The lose popup opens over the runner lying in the road, which the camera has framed: the
-    /// panel stands clear of the body in every lane and window shape (in a tall window it covered it).
+    /// The end-of-run popup opens over the runner the camera has framed, lying in the road or
+    /// cheering past the line: the panel stands clear of the body in every lane and window shape
+    /// (in a tall window it covered the fallen runner, and the cheering one's head).
     /// </summary>
     [Theory]
-    [MemberData(nameof(WindowsAndLanes))]
-    public void TheLosePopupLeavesTheFallenRunnerInSight(int width, int height, int lane)
+    [MemberData(nameof(EndingsWindowsAndLanes))]
+    public void TheEndOfRunPopupLeavesTheRunnerInSight(string runState, string stage, bool victory, int width, int height, int lane)
     {
-        using var f = new RunSceneFixture();
+        using var f = new RunSceneFixture(runState: runState, maxSegments: victory ? 2 : null, stage: stage);
         RunView view = StartRunning(f, width, height);
-        f.Runner.SetCurrentLane(lane);
-        f.T.Step(30);
-        f.Runner.CurrentLife = 0;
-        SceneObject popup = f.Parts.LosePopup!;
+        if (victory)
+        {
+            // Lives kept up: the run must reach the line in the lane asked for.
+            f.T.StepUntil(() =>
+            {
+                f.Runner.CurrentLife = 3;
+                f.Runner.SetCurrentLane(lane);
+                return f.Runner.isVictory;
+            }, 60 * 300);
+        }
+        else
+        {
+            f.Runner.SetCurrentLane(lane);
+            f.T.Step(30);
+            f.Runner.CurrentLife = 0;
+        }
+        SceneObject popup = victory ? f.Parts.WinPopup! : f.Parts.LosePopup!;
         f.T.StepUntil(() => popup.ActiveSelf, 60 * 10);
         f.T.Step(10);
         f.T.World.Ui.ForceLayout();
 
         ScreenRect panel = popup.Node.Find("Panel")!.SceneObject.GetComponent<UiRect>()!.PixelRect;
         ScreenRect runner = view.RunnerRect(f.Runner.CurrentLane);
+        string where = (victory ? "win" : "lose") + " popup of " + runState + " at " + width + "x" + height + " in lane " + lane;
         Assert.Equal(lane, f.Runner.CurrentLane);
-        Assert.True(runner.Y >= 0 && runner.YMax <= height, "The fallen runner leaves the " + width + "x" + height + " window: " + runner);
-        Assert.False(panel.Overlaps(runner), "At " + width + "x" + height + " in lane " + lane + " the lose popup " + panel + " covers the fallen runner " + runner + ".");
+        Assert.True(runner.Y >= 0 && runner.YMax <= height, "Under the " + where + " the runner leaves the window: " + runner);
+        Assert.False(panel.Overlaps(runner), "The " + where + " " + panel + " covers the runner " + runner + ".");
     }
 
     /// <summary>A prompt's place while shown: its holder lies far off screen, and the prompt's clip brings it back.</summary>
