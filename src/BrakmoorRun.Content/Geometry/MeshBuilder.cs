@@ -29,6 +29,11 @@ public sealed class MeshBuilder
     /// </summary>
     public bool StandsOnGround { get; set; }
 
+    /// <summary>A far copy: round things (cylinders, cones, spheres) get fewer sides.</summary>
+    public bool Coarse { get; set; }
+
+    private int Sides(int sides, int least) => Coarse ? Math.Max(least, sides * 2 / 3) : sides;
+
     /// <summary>One flat triangle; vertices a, b, c clockwise seen from the side the normal faces.</summary>
     public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
@@ -98,6 +103,7 @@ public sealed class MeshBuilder
     public MeshBuilder Cylinder(Vector3 bottom, float radius, float height, int sides, Color color, Quaternion? rotation = null, float topRadius = -1f)
     {
         Quaternion q = rotation ?? Quaternion.Identity;
+        sides = Sides(sides, 3);
         float rt = topRadius < 0 ? radius : topRadius;
         Vector3 P(float r, float a, float y) => bottom + Vector3.Transform(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r), q);
         Vector3 top = bottom + Vector3.Transform(new Vector3(0, height, 0), q);
@@ -127,6 +133,8 @@ public sealed class MeshBuilder
     /// <summary>A low-poly sphere (latitude-longitude).</summary>
     public MeshBuilder Sphere(Vector3 center, float radius, Color color, int segments = 8, int rings = 5)
     {
+        segments = Sides(segments, 4);
+        rings = Coarse ? Math.Max(3, rings - 1) : rings;
         Vector3 P(int ring, int seg)
         {
             float phi = MathF.PI * ring / rings;

@@ -14,13 +14,21 @@ internal static class TemplateParts
     /// Draws the mesh on <paramref name="obj"/>. Its pieces near the road each get a child object of
     /// their own with a solid box the camera's view check can meet, and a renderer of their own, so
     /// that one tree or fence can stop being drawn while the rest stays. Until that happens the
-    /// object draws them all as one mesh.
+    /// object draws them all as one mesh, and <paramref name="far"/>'s copy of it deep in the fog.
     /// </summary>
-    public static MeshRenderer DrawScenery(SceneObject obj, MeshBuilder mesh, string name, Material material)
+    public static MeshRenderer DrawScenery(SceneObject obj, MeshBuilder mesh, string name, Material material, MeshBuilder? far = null)
     {
         var pieces = new List<MeshPiece>();
         Mesh rest = mesh.Build(name, NearTheRoad, pieces);
         MeshRenderer renderer = Draw(obj, rest, material);
+        if (far != null && far.VertexCount < mesh.VertexCount)
+        {
+            var lod = obj.AddComponent<DistanceLod>();
+            lod.renderer = renderer;
+            lod.far = far.Build(name + "Far");
+            // Set below once the pieces are merged in.
+            lod.near = rest;
+        }
         if (pieces.Count == 0)
         {
             return renderer;
@@ -31,6 +39,10 @@ internal static class TemplateParts
         merged.merged = mesh.Build(name);
         merged.pieces = new MeshRenderer[pieces.Count];
         renderer.mesh = merged.merged;
+        if (obj.GetComponent<DistanceLod>() is DistanceLod near)
+        {
+            near.near = merged.merged;
+        }
         for (int i = 0; i < pieces.Count; i++)
         {
             Mesh pieceMesh = pieces[i].Mesh!;
@@ -78,7 +90,9 @@ internal static class TemplateParts
         var obj = new SceneObject(name);
         var mesh = new MeshBuilder { StandsOnGround = true };
         build(mesh);
-        DrawScenery(obj, mesh, name, material);
+        var far = new MeshBuilder { StandsOnGround = true, Coarse = true };
+        build(far);
+        DrawScenery(obj, mesh, name, material, far);
         return obj;
     }
 }

@@ -153,24 +153,30 @@ internal sealed partial class ThemeKit
         path.AddPoints(pathObject.Node, PathSpacing);
         segment.pathParent = pathObject.Node;
 
-        var mesh = new MeshBuilder { StandsOnGround = true };
         float length = path.Length;
         bool planks = surface == Surface.WOOD && gapFrom < 0f;
-        if (gapFrom < 0f)
+        void Fill(MeshBuilder mesh)
         {
-            Ground(mesh, path, 0f, length, planks && BoardwalkOverWater);
-            Road(mesh, path, 0f, length, planks);
+            if (gapFrom < 0f)
+            {
+                Ground(mesh, path, 0f, length, planks && BoardwalkOverWater);
+                Road(mesh, path, 0f, length, planks);
+            }
+            else
+            {
+                Ground(mesh, path, 0f, gapFrom, false);
+                Road(mesh, path, 0f, gapFrom, false);
+                Ground(mesh, path, gapTo, length, false);
+                Road(mesh, path, gapTo, length, false);
+                River(mesh, path, gapFrom, gapTo);
+            }
+            extra?.Invoke(mesh, path);
         }
-        else
-        {
-            Ground(mesh, path, 0f, gapFrom, false);
-            Road(mesh, path, 0f, gapFrom, false);
-            Ground(mesh, path, gapTo, length, false);
-            Road(mesh, path, gapTo, length, false);
-            River(mesh, path, gapFrom, gapTo);
-        }
-        extra?.Invoke(mesh, path);
-        TemplateParts.DrawScenery(root, mesh, name, m_P.Surface);
+        var mesh = new MeshBuilder { StandsOnGround = true };
+        Fill(mesh);
+        var far = new MeshBuilder { StandsOnGround = true, Coarse = true };
+        Fill(far);
+        TemplateParts.DrawScenery(root, mesh, name, m_P.Surface, far);
         return segment;
     }
 

@@ -20,8 +20,8 @@ public sealed class MergedPieces : Component
 
     public MeshRenderer[] pieces = Array.Empty<MeshRenderer>();
 
-    /// <summary>Drawn as one mesh now.</summary>
-    public bool IsMerged => whole != null && whole.mesh == merged;
+    /// <summary>Drawn as one mesh now (or a coarse far copy of it).</summary>
+    public bool IsMerged => whole != null && whole.mesh != rest;
 
     protected override void OnActivate() => World.Rendering.RegisterMerged(this);
 

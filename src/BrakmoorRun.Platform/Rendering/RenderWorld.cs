@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace BrakmoorRun.Platform;
 
 /// <summary>What there is to draw this frame: the live renderers, the cameras, light, sky and fog. The host's renderer draws it.</summary>
@@ -8,6 +10,7 @@ public sealed class RenderWorld
     private readonly List<MeshRenderer> m_Renderers = new(4096);
     private readonly List<Camera> m_Cameras = new();
     private readonly List<MergedPieces> m_Merged = new(1024);
+    private readonly List<DistanceLod> m_Lods = new(1024);
 
     internal RenderWorld(World world)
     {
@@ -57,12 +60,26 @@ public sealed class RenderWorld
 
     internal void UnregisterMerged(MergedPieces merged) => ByReference.Remove(m_Merged, merged);
 
+    internal void RegisterLod(DistanceLod lod) => m_Lods.Add(lod);
+
+    internal void UnregisterLod(DistanceLod lod) => m_Lods.Remove(lod);
+
     internal void Render()
     {
         // Headless too: what is drawn must not depend on whether a window draws it.
         for (int i = 0; i < m_Merged.Count; i++)
         {
             m_Merged[i].SplitIfPieceHidden();
+        }
+        if (m_Lods.Count > 0 && MainCamera is Camera camera)
+        {
+            Vector3 eye = camera.Node.Position;
+            float farFrom = DistanceLod.FarFrom(Settings);
+            float farFromSquared = farFrom < float.MaxValue ? farFrom * farFrom : float.MaxValue;
+            for (int i = 0; i < m_Lods.Count; i++)
+            {
+                m_Lods[i].Choose(eye, farFromSquared);
+            }
         }
         FrameRenderer?.Invoke(m_World);
     }

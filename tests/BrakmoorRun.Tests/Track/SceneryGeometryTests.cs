@@ -86,4 +86,32 @@ public sealed class SceneryGeometryTests
         Assert.Single(land, r => view.Sees(r));
         Assert.True(land.Count(r => back.Sees(r)) >= land.Count - 1);
     }
+
+    [Theory]
+    [InlineData("near the camera", 20f, false)]
+    [InlineData("deep in the fog", 140f, true)]
+    [InlineData("past the fog's end", 400f, true)]
+    public void ScenerySwapsToItsCoarseMeshDeepInTheFogOnly(string story, float distance, bool coarse)
+    {
+        ThemeCatalog.Register();
+        using var t = new TestWorld();
+        ThemeData theme = AssetCatalog.Load<ThemeData>("Themes/Default/ThemeData")!;
+        SceneObject side = t.World.Spawn(theme.zones[0].startingSegment!.sides.First(s => s.Name == "MeadowTrees"));
+        var lod = side.GetComponent<DistanceLod>()!;
+        var merge = side.GetComponent<MergedPieces>()!;
+        t.World.Rendering.Settings = new RenderSettings { FogStart = 40f, FogEnd = 160f };
+        Camera camera = t.Create<Camera>("Camera");
+        camera.Node.Position = new Vector3(0, 3f, -distance);
+
+        t.Step();
+
+        Assert.Same(coarse ? lod.far : merge.merged, merge.whole!.mesh);
+        Assert.True(lod.far!.TriangleCount < merge.merged!.TriangleCount * 0.9f, story);
+        // A hidden piece splits the roadside wherever it stands; the split one is left alone.
+        merge.pieces[0].shadowCastingMode = ShadowCastingMode.ShadowsOnly;
+        t.Step();
+        camera.Node.Position = new Vector3(0, 3f, -distance - 100f);
+        t.Step();
+        Assert.Same(merge.rest, merge.whole.mesh);
+    }
 }
