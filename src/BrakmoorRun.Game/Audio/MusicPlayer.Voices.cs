@@ -54,6 +54,16 @@ public sealed partial class MusicPlayer
         }
     }
 
+    /// <summary>Fades out and removes the voice of that clip name, if any, as <see cref="FadeOut(SceneObject, float)"/>.</summary>
+    public void FadeOut(string name, float fadeOutTime)
+    {
+        SceneObject? voice = FindVoice(name);
+        if (voice != null)
+        {
+            FadeOut(voice, fadeOutTime);
+        }
+    }
+
     /// <summary>
     /// Fades the voice out over <paramref name="fadeOutTime"/> and removes it, as
     /// <see cref="StopAndDestroy(SceneObject, float)"/> started on the player, without allocating.

@@ -25,6 +25,37 @@ public abstract class AState : Component
 
     public abstract string GetName();
 
+    /// <summary>
+    /// As a task of <see cref="MusicPlay"/> started now: with the music player there, played at
+    /// once without a task (a run's end allocates nothing); otherwise once it exists.
+    /// </summary>
+    public void PlayMusic(AudioClip? clip, bool loop, float volume, float fadeIn)
+    {
+        MusicPlayer? player = MusicPlayer.Instance;
+        if (player == null)
+        {
+            StartTask(MusicPlay(clip, loop, volume, fadeIn));
+        }
+        else if (clip != null)
+        {
+            player.Play(clip, loop, volume, fadeIn);
+        }
+    }
+
+    /// <summary>As a task of <see cref="MusicStop"/> started now, without a task when the music player is there.</summary>
+    public void StopMusic(string name, float fadeOut)
+    {
+        MusicPlayer? player = MusicPlayer.Instance;
+        if (player == null)
+        {
+            StartTask(MusicStop(name, fadeOut));
+        }
+        else
+        {
+            player.FadeOut(name, fadeOut);
+        }
+    }
+
     /// <summary>Plays a music clip once the music player exists (start it as a task of this state).</summary>
     public IEnumerator MusicPlay(AudioClip? clip, bool loop, float volume, float fadeIn)
     {

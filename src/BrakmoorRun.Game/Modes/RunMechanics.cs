@@ -31,7 +31,13 @@ public sealed class RunMechanics
     /// <summary>The track has moved in this run: the intro is over.</summary>
     private bool m_HasMoved;
 
-    public RunMechanics(AState owner) => m_Owner = owner;
+    public RunMechanics(AState owner)
+    {
+        m_Owner = owner;
+        m_GameOverWait = new GameOverWait(this);
+    }
+
+    private readonly GameOverWait m_GameOverWait;
 
     /// <summary>Seconds from the end of a run to its popup.</summary>
     public float GameOverDelay { get; init; } = 3f;
@@ -92,8 +98,8 @@ public sealed class RunMechanics
         string theme = m_Owner.musicTheme?.Name ?? "";
         if (runner.isVictory)
         {
-            m_Owner.StartTask(m_Owner.MusicStop(theme, EndFadeOut));
-            m_Owner.StartTask(m_Owner.MusicPlay(WinningTheme, false, 1f, 0f));
+            m_Owner.StopMusic(theme, EndFadeOut);
+            m_Owner.PlayMusic(WinningTheme, false, 1f, 0f);
             character?.audioSource?.PlayOneShot(character.victorySound);
         }
         else if (runner.CurrentLife > 0)
@@ -103,15 +109,21 @@ public sealed class RunMechanics
         }
         else
         {
-            m_Owner.StartTask(m_Owner.MusicStop(theme, EndFadeOut));
+            m_Owner.StopMusic(theme, EndFadeOut);
             character?.audioSource?.PlayOneShot(character.deathSound);
             character?.animator?.SetBool(s_DeadHash, true);
         }
-        m_Owner.StartTask(WaitForGameOver());
+        m_Owner.RunTask(WaitForGameOver());
         return true;
     }
 
-    public IEnumerator WaitForGameOver()
+    /// <summary>
+    /// A timed task: ends the run (the track stops, the buttons go dead) and opens the end popup
+    /// <see cref="GameOverDelay"/> seconds later. An object restarted at each run's end, so the end allocates nothing.
+    /// </summary>
+    public IEnumerator WaitForGameOver() => m_GameOverWait.Restart();
+
+    private void FinishRun()
     {
         m_Finished = true;
         m_Parts.Track?.StopMove();
@@ -120,8 +132,40 @@ public sealed class RunMechanics
         // even if a pause had stopped the runner's animation.
         m_Parts.Countdown?.Cancel();
         EnableRunnerAnimation();
-        yield return Wait.Seconds(GameOverDelay);
-        OpenGameOverPopup();
+    }
+
+    private sealed class GameOverWait : IEnumerator
+    {
+        private readonly RunMechanics m_Run;
+        private bool m_Waiting;
+        private object? m_Current;
+
+        public GameOverWait(RunMechanics run) => m_Run = run;
+
+        public object? Current => m_Current;
+
+        public GameOverWait Restart()
+        {
+            m_Waiting = false;
+            m_Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!m_Waiting)
+            {
+                m_Waiting = true;
+                m_Run.FinishRun();
+                m_Current = Wait.Seconds(m_Run.GameOverDelay);
+                return true;
+            }
+            m_Current = null;
+            m_Run.OpenGameOverPopup();
+            return false;
+        }
+
+        public void Reset() => Restart();
     }
 
     public void OpenGameOverPopup()

@@ -134,13 +134,14 @@ public sealed class ScreenBot : Component
         {
             return m_Step++ == 1 ? TapNamed(login.Node, "ButtonSkip") : TapNamed(login.Node, "ButtonConfirm");
         }
-        string tag = (Next(9000) + 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Drawn at every step, as ever, but only written out when typed: waiting for the service makes no garbage.
+        int tag = Next(9000) + 1000;
         bool done = m_Step switch
         {
-            1 => Filled(login.nameInput) || TypeInto(login.nameInput, "Bot" + tag),
+            1 => Filled(login.nameInput) || TypeInto(login.nameInput, "Bot", tag),
             // The form opens field by field: the club after the name, the city after both.
-            2 => Filled(login.clubInput) || TypeInto(login.clubInput, "Club" + tag),
-            3 => Filled(login.cityInput) || TypeInto(login.cityInput, "Town" + tag),
+            2 => Filled(login.clubInput) || TypeInto(login.clubInput, "Club", tag),
+            3 => Filled(login.cityInput) || TypeInto(login.cityInput, "Town", tag),
             4 => login.TermsOfService == null || login.TermsOfService.isOn || Tap(login.TermsOfService),
             _ => false,
         };
@@ -169,13 +170,13 @@ public sealed class ScreenBot : Component
 
     private static bool Filled(UiInputField? field) => field != null && field.text.Length >= 3;
 
-    private bool TypeInto(UiInputField? field, string text)
+    private bool TypeInto(UiInputField? field, string prefix, int tag)
     {
         if (!Tap(field))
         {
             return false;
         }
-        m_Taps.Type(text);
+        m_Taps.Type(prefix + tag.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return true;
     }
 

@@ -10,7 +10,7 @@ namespace BrakmoorRun.Tests.Runner;
 
 /// <summary>
 /// A whole autoplay run started as the command line starts it, headless: from the moment the track
-/// moves until the run is won or lost, no frame allocates (segment spawns, item pickups and the
+/// moves until the run is won or lost, that frame included, no frame allocates (segment spawns, item pickups and the
 /// protection item included). (Collections are counted process-wide, other threads' work included,
 /// so they are the session report's figure, not this test's.) One frame is let off: the one in which the
 /// session's first tutorial prompt appears, whose overlay binds its animator and lays its wrapped
@@ -52,11 +52,6 @@ public sealed class RunAllocationTests
             t.World.RunFrame(TestWorld.Frame);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
-            // The frame that ends the run is not one of its running frames.
-            if (runner.isVictory || runner.CurrentLife <= 0)
-            {
-                break;
-            }
             string events = (track.segmentCount != segments ? " spawn" : "") + (Items(runner) != items ? " pickup" : "")
                 + (runner.invincible && !wasInvincible ? " protection" : "") + (!runner.invincible && wasInvincible ? " protection over" : "");
             spawns += track.segmentCount - segments;
