@@ -218,8 +218,15 @@ public sealed class AudioEngineTests : IDisposable
         m_World.World.Audio.Output = null;
         m_World.World.Audio.Mix(48000);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        m_World.World.Audio.Mix(48000 * 3);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A mix that allocates does so every time; the runtime's own one-off work on this thread
+        // (code compiled or replaced mid-loop, on a busy machine) may land in any one round.
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3 && fewest > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            m_World.World.Audio.Mix(48000 * 3);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
     }
 }
