@@ -81,6 +81,7 @@ public static class CodeWarmUp
     {
         Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
         var seen = new HashSet<MethodBase>();
+        var usedLists = new HashSet<Type>();
         int prepared = 0;
         foreach (Assembly assembly in assemblies)
         {
@@ -100,7 +101,7 @@ public static class CodeWarmUp
                     else if (Prepare(method))
                     {
                         prepared++;
-                        prepared += PrepareCalled(method, seen, 0);
+                        prepared += PrepareCalled(method, seen, usedLists, 0);
                     }
                 }
             }
@@ -158,7 +159,7 @@ public static class CodeWarmUp
 
     // Generic code over value types has no compiled form in any ahead-of-time image: each use of
     // one (List<Vector2>.Add) is compiled here, and so is what that code calls in turn.
-    private static int PrepareCalled(MethodBase caller, HashSet<MethodBase> seen, int depth)
+    private static int PrepareCalled(MethodBase caller, HashSet<MethodBase> seen, HashSet<Type> usedLists, int depth)
     {
         if (depth >= k_CallDepth)
         {
@@ -196,7 +197,11 @@ public static class CodeWarmUp
             {
                 SortOnce(callee.GetGenericArguments());
             }
-            prepared += PrepareCalled(callee, seen, depth + 1);
+            else if (callee.DeclaringType is { IsGenericType: true } list && list.GetGenericTypeDefinition() == typeof(List<>) && usedLists.Add(list))
+            {
+                UseOnce(list);
+            }
+            prepared += PrepareCalled(callee, seen, usedLists, depth + 1);
         }
         return prepared;
     }
@@ -220,6 +225,26 @@ public static class CodeWarmUp
         catch (Exception e) when (e is TargetInvocationException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
             // Keys that cannot be compared without a comparer: the first real sort compiles its code.
+        }
+    }
+
+    // A list of the game's structs, called from code compiled ahead of time, has its small methods
+    // compiled at their first call even when prepared: one short use of such a list compiles them here.
+    private static void UseOnce(Type listType)
+    {
+        try
+        {
+            var list = (System.Collections.IList)Activator.CreateInstance(listType)!;
+            list.Add(Activator.CreateInstance(listType.GetGenericArguments()[0]));
+            _ = list[0];
+            foreach (object? _ in list)
+            {
+            }
+            list.Clear();
+        }
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or NotSupportedException or InvalidOperationException or MissingMethodException)
+        {
+            // Left to its first use.
         }
     }
 
