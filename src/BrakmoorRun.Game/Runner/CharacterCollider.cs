@@ -31,8 +31,9 @@ public class CharacterCollider : Component
     private const float k_ResetStepBack = 2f;
     private const string k_TutorialName = "Tutorial";
 
-    private static readonly Vector3 k_SlidingColliderScale = new(1f, 0.5f, 1f);
-    private static readonly Vector3 k_NotSlidingColliderScale = new(1f, 2f, 1f);
+    // Made where used: a static vector field is kept boxed, made at its first read (the first slide, mid-run).
+    private static Vector3 SlidingColliderScale => new(1f, 0.5f, 1f);
+    private static Vector3 NotSlidingColliderScale => new(1f, 2f, 1f);
 
     private static readonly int s_HitHash = Animator.StringToHash("Hit");
 
@@ -137,13 +138,13 @@ public class CharacterCollider : Component
         }
         if (sliding)
         {
-            box.size *= k_SlidingColliderScale;
+            box.size *= SlidingColliderScale;
             box.center -= new Vector3(0f, box.size.Y * 0.5f, 0f);
         }
         else
         {
             box.center += new Vector3(0f, box.size.Y * 0.5f, 0f);
-            box.size *= k_NotSlidingColliderScale;
+            box.size *= NotSlidingColliderScale;
             SnapWhenStanding(box);
         }
     }

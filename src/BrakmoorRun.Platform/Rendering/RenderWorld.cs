@@ -62,7 +62,7 @@ public sealed class RenderWorld
 
     internal void RegisterLod(DistanceLod lod) => m_Lods.Add(lod);
 
-    internal void UnregisterLod(DistanceLod lod) => m_Lods.Remove(lod);
+    internal void UnregisterLod(DistanceLod lod) => ByReference.Remove(m_Lods, lod);
 
     internal void Render()
     {
