@@ -53,21 +53,27 @@ public sealed partial class MusicPlayer : Component
         PlayerData.Create();
         PlayerData data = PlayerData.Instance;
         AudioMixer m = Mixer;
-        if (data.masterVolume > float.MinValue)
+        // A volume not captured yet (first start, or one the file held out of range) takes the
+        // designer's mixer value, which then becomes the stored one.
+        bool captured = Restore(m, AudioMixer.MasterVolumeParameter, ref data.masterVolume);
+        captured |= Restore(m, AudioMixer.MusicVolumeParameter, ref data.musicVolume);
+        captured |= Restore(m, AudioMixer.EffectsVolumeParameter, ref data.SFXVolume);
+        if (captured)
         {
-            m.SetFloat(AudioMixer.MasterVolumeParameter, data.masterVolume);
-            m.SetFloat(AudioMixer.MusicVolumeParameter, data.musicVolume);
-            m.SetFloat(AudioMixer.EffectsVolumeParameter, data.SFXVolume);
-        }
-        else
-        {
-            // First start: the designer's mixer values become the stored volumes.
-            m.GetFloat(AudioMixer.MasterVolumeParameter, out data.masterVolume);
-            m.GetFloat(AudioMixer.MusicVolumeParameter, out data.musicVolume);
-            m.GetFloat(AudioMixer.EffectsVolumeParameter, out data.SFXVolume);
             data.Save();
         }
         StartTask(RestartAllStems());
+    }
+
+    private static bool Restore(AudioMixer mixer, string parameter, ref float stored)
+    {
+        if (stored > float.MinValue)
+        {
+            mixer.SetFloat(parameter, stored);
+            return false;
+        }
+        mixer.GetFloat(parameter, out stored);
+        return true;
     }
 
     protected override void OnDestroy()

@@ -127,18 +127,35 @@ public sealed class PlayerData
         }
         if (version <= 0)
         {
+            Log.Warning("Settings file " + saveFile + " has version " + version + "; it is rewritten from the current settings");
             RewriteAndReadBack();
             return;
         }
-        if (!float.IsFinite(master) || !float.IsFinite(music) || !float.IsFinite(sfx))
+        // One bad volume loses only itself: it goes back to "not captured", so the mixer's own
+        // value is used and stored on the next start of the music.
+        bool replaced = false;
+        masterVolume = Checked(master, "master volume", ref replaced);
+        musicVolume = Checked(music, "music volume", ref replaced);
+        SFXVolume = Checked(sfx, "effects volume", ref replaced);
+        if (replaced)
         {
-            Log.Warning("Settings file " + saveFile + " holds volumes that are not numbers; it is rewritten from the current settings");
-            RewriteAndReadBack();
-            return;
+            Save();
         }
-        masterVolume = master;
-        musicVolume = music;
-        SFXVolume = sfx;
+    }
+
+    /// <summary>True for what the sliders write (-80..0 dB) and for the "not captured yet" mark.</summary>
+    internal static bool IsUsableVolume(float db) => db == float.MinValue || (db >= Screens.SettingsExtras.k_SilentDb && db <= 0f);
+
+    private float Checked(float db, string setting, ref bool replaced)
+    {
+        if (IsUsableVolume(db))
+        {
+            return db;
+        }
+        Log.Warning("Settings file " + saveFile + " holds " + db.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " dB for the " + setting + ", outside -80..0 dB; the default is used instead");
+        replaced = true;
+        return float.MinValue;
     }
 
     private void RewriteAndReadBack()
@@ -146,7 +163,7 @@ public sealed class PlayerData
         NewSave();
         // Read back what was written; if even that fails the in-memory values stand.
         if (TryReadRecord(out int version, out float master, out float music, out float sfx, out _) && version > 0
-            && float.IsFinite(master) && float.IsFinite(music) && float.IsFinite(sfx))
+            && IsUsableVolume(master) && IsUsableVolume(music) && IsUsableVolume(sfx))
         {
             masterVolume = master;
             musicVolume = music;

@@ -266,13 +266,13 @@ public sealed class MusicPlayerTests : IDisposable
             AudioMixer mixer = first.World.Audio.Mixer;
             mixer.SetFloat("MasterVolume", -4.5f);
             mixer.SetFloat("MusicVolume", -12.25f);
-            mixer.SetFloat("MasterSFXVolume", 3f);
+            mixer.SetFloat("MasterSFXVolume", -3f);
             AudioFixtures.CreatePlayer(first);
             first.Step();
 
             byte[] bytes = File.ReadAllBytes(save);
             Assert.Equal(1, BitConverter.ToInt32(bytes, 0));
-            Assert.Equal(new[] { -4.5f, -12.25f, 3f }, new[] { BitConverter.ToSingle(bytes, 4), BitConverter.ToSingle(bytes, 8), BitConverter.ToSingle(bytes, 12) });
+            Assert.Equal(new[] { -4.5f, -12.25f, -3f }, new[] { BitConverter.ToSingle(bytes, 4), BitConverter.ToSingle(bytes, 8), BitConverter.ToSingle(bytes, 12) });
             Assert.Equal(-12.25f, PlayerData.Instance.musicVolume);
             stored = bytes;
         }
@@ -289,7 +289,30 @@ public sealed class MusicPlayerTests : IDisposable
         Assert.True(fresh.GetFloat("MasterVolume", out float master));
         Assert.True(fresh.GetFloat("MusicVolume", out float music));
         Assert.True(fresh.GetFloat("MasterSFXVolume", out float sfx));
-        Assert.Equal((-4.5f, -12.25f, 3f), (master, music, sfx));
+        Assert.Equal((-4.5f, -12.25f, -3f), (master, music, sfx));
+    }
+
+    [Fact]
+    public void A_stored_volume_out_of_range_gives_way_to_the_mixer_value_and_the_others_are_restored()
+    {
+        m_World.Data.EnsureExists();
+        string save = Path.Combine(m_World.Data.Path, "save.bin");
+        var bytes = new byte[16];
+        BitConverter.TryWriteBytes(bytes.AsSpan(0), 1);
+        BitConverter.TryWriteBytes(bytes.AsSpan(4), -10f);
+        BitConverter.TryWriteBytes(bytes.AsSpan(8), 3.1e26f);
+        BitConverter.TryWriteBytes(bytes.AsSpan(12), -20f);
+        File.WriteAllBytes(save, bytes);
+        AudioMixer mixer = m_World.World.Audio.Mixer;
+        mixer.SetFloat("MusicVolume", -7f);
+        AudioFixtures.CreatePlayer(m_World);
+        m_World.Step();
+
+        Assert.True(mixer.GetFloat("MasterVolume", out float master));
+        Assert.True(mixer.GetFloat("MusicVolume", out float music));
+        Assert.True(mixer.GetFloat("MasterSFXVolume", out float sfx));
+        Assert.Equal((-10f, -7f, -20f), (master, music, sfx));
+        Assert.Equal(-7f, BitConverter.ToSingle(File.ReadAllBytes(save), 8));
     }
 
     [Fact]

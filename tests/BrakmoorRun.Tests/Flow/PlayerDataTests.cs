@@ -73,8 +73,6 @@ public sealed class PlayerDataTests : IDisposable
         Array.Empty<byte>(),
         new byte[] { 1, 0, 0 },
         new byte[15],
-        Record(1, float.NaN, 0, 0),
-        Record(3, 0, float.PositiveInfinity, 0),
     };
 
     [Theory]
@@ -86,6 +84,41 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal(s_Fresh, File.ReadAllBytes(SaveFile));
         Assert.Single(m_T.Logs.Messages(LogLevel.Warning));
         Assert.Equal(float.MinValue, PlayerData.Instance.SFXVolume);
+    }
+
+    public static TheoryData<float, bool> Volumes => new()
+    {
+        { 3.1e26f, false },
+        { -1e30f, false },
+        { 0.5f, false },
+        { -80.5f, false },
+        { float.NaN, false },
+        { float.PositiveInfinity, false },
+        { float.NegativeInfinity, false },
+        { -80f, true },
+        { 0f, true },
+        { -17.5f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Volumes))]
+    public void AVolumeTheSlidersCannotWriteFallsBackAloneWithOneWarning(float music, bool usable)
+    {
+        File.WriteAllBytes(SaveFile, Record(4, -3f, music, -9f));
+        PlayerData.Create();
+        PlayerData data = PlayerData.Instance;
+        float expected = usable ? music : float.MinValue;
+        Assert.Equal((-3f, expected, -9f), (data.masterVolume, data.musicVolume, data.SFXVolume));
+        // The good volumes stay; the bad one is stored as "not captured yet" (a good file is not rewritten).
+        Assert.Equal(Record(usable ? 4 : 1, -3f, expected, -9f), File.ReadAllBytes(SaveFile));
+        if (usable)
+        {
+            Assert.Empty(m_T.Logs.Messages(LogLevel.Warning));
+        }
+        else
+        {
+            Assert.Contains("music volume", Assert.Single(m_T.Logs.Messages(LogLevel.Warning)), StringComparison.Ordinal);
+        }
     }
 
     [Fact]
