@@ -154,7 +154,9 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(400, host.FramesRun);
         Assert.Equal(400, (int)Report()["frames"]!);
         Assert.Single(logs.Messages(LogLevel.Warning), m => m.StartsWith("The log file", StringComparison.Ordinal));
-        Assert.Single(logs.Messages(LogLevel.Warning).Distinct(), m => m.StartsWith("Settings could not be saved", StringComparison.Ordinal));
+        // Each save names its own temporary file in the reason; the warnings are still all about one file.
+        Assert.Single(logs.Messages(LogLevel.Warning).Where(m => m.StartsWith("Settings could not be saved", StringComparison.Ordinal))
+            .Select(m => m[..m.IndexOf(": ", StringComparison.Ordinal)]).Distinct());
         Assert.Empty(Directory.GetFiles(disk.Path, "*" + DurableFile.TempSuffix, SearchOption.AllDirectories));
     }
 
