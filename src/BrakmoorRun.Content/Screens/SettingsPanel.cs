@@ -108,11 +108,13 @@ public static class SettingsPanel
     private static UiSlider VolumeRow(SceneNode parent, string name, string text, string key, float y, List<LocalisedText?> texts)
     {
         UiRect row = UiBuilder.Element(parent, name + "Row", 0, y, 820, 100);
-        TextLabel label = UiBuilder.Label(row.Node, "Text", text, 0, 0, 400, 100, UiPalette.BodyText, UiPalette.TextLight, TextAlignment.Left);
+        // The knob sits half its width left of the track at 0, so the label keeps clear of the
+        // slider's box plus that overhang: the longest labels ("Volumen de los efectos") need 470.
+        TextLabel label = UiBuilder.Label(row.Node, "Text", text, 0, 0, 470, 100, UiPalette.BodyText, UiPalette.TextLight, TextAlignment.Left);
         label.minFontSize = 32f;
         label.Rect().Anchor(UiAnchor.Left);
         texts.Add(label.Localise(key));
-        UiSlider slider = UiBuilder.Slider(row.Node, name, 0, 0, 390, 90, value: 1f);
+        UiSlider slider = UiBuilder.Slider(row.Node, name, 0, 0, 300, 90, value: 1f);
         slider.Rect().Anchor(UiAnchor.Right);
         return slider;
     }
